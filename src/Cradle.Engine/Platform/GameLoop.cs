@@ -1,0 +1,438 @@
+using System.Diagnostics;
+using Cradle.Engine.Gui;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Microsoft.Extensions.Logging;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Cradle.Engine.Platform;
+
+/// <summary>
+/// The window, the GL context and the frame loop. A frame, in order: poll events into this frame's input,
+/// the frame step of behaviours, frame systems (animation, particles), the scene camera renders, the
+/// after-render step, the GUI pass (layout, each input event, repaint), swap, pace.
+/// </summary>
+public static unsafe class GameLoop
+{
+    private static readonly ILogger s_Log = EngineLog.For("Engine");
+    private static readonly List<IFrameSystem> s_Systems = [];
+    private static readonly List<(GuiEventType Type, int Button, bool Down)> s_GuiEvents = [];
+    private static SDL_Window* s_Window;
+    private static SDL_GLContextState* s_Context;
+
+    public static EngineOptions Options { get; private set; } = new();
+
+    public static bool Running { get; private set; }
+
+    /// <summary>Pixels of the last frame drawn (RGBA, top row first), kept when a screenshot is wanted.</summary>
+    public static byte[]? LastFrame { get; private set; }
+
+    /// <summary>Raised after the window and GL context exist, before start-up of behaviours.</summary>
+    public static event Action? Initialized;
+
+    /// <summary>Raised once the loop has ended, while the context still exists.</summary>
+    public static event Action? ShuttingDown;
+
+    public static void AddSystem(IFrameSystem system) => s_Systems.Add(system);
+
+    public static void RemoveSystem(IFrameSystem system) => s_Systems.Remove(system);
+
+    internal static SDL_Window* Window => s_Window;
+
+    /// <summary>Opens the window, calls <paramref name="buildScene"/>, and runs frames until quit. Returns the exit code.</summary>
+    public static int Run(EngineOptions options, Action buildScene)
+    {
+        Options = options;
+        Time.Reset();
+        Time.FixedStep = options.FixedStep;
+        Application.ResetQuit();
+        if (!Open(options))
+        {
+            return 1;
+        }
+        try
+        {
+            Initialized?.Invoke();
+            buildScene();
+            StartBehaviours();
+            Running = true;
+            long frame = 0;
+            var clock = Stopwatch.StartNew();
+            while (!Application.QuitRequested)
+            {
+                double frameStart = clock.Elapsed.TotalSeconds;
+                frame++;
+                RunFrame(frame, frameStart);
+                if (options.Frames is long n && frame >= n)
+                {
+                    Application.Quit();
+                }
+                Pace(clock, frameStart);
+            }
+            Quit();
+            SaveScreenshot();
+            return 0;
+        }
+        finally
+        {
+            Running = false;
+            ShuttingDown?.Invoke();
+            Close();
+        }
+    }
+
+    private static void RunFrame(long frame, double clockSeconds)
+    {
+        Time.BeginFrame(clockSeconds);
+        Input.BeginFrame();
+        s_GuiEvents.Clear();
+        PollEvents();
+        Options.Input?.Apply(frame);
+        Input.EndEvents();
+
+        StartBehaviours();
+        ForEachBehaviour(static b => b.Update());
+        for (int i = 0; i < s_Systems.Count; i++)
+        {
+            s_Systems[i].Advance(Time.DeltaTime);
+        }
+
+        if (Graphics.Gl is GL gl)
+        {
+            gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
+            gl.ClearColor(0, 0, 0, 1);
+            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        }
+        Graphics.Renderer.BeginFrame(Screen.Width, Screen.Height);
+        Camera? main = Camera.Main;
+        if (main != null && main.IsActive)
+        {
+            main.Render();
+            foreach (Component c in main.Node.Components)
+            {
+                if (c is Behaviour b && b.IsActive)
+                {
+                    Guard(b.OnPostRender);
+                }
+            }
+        }
+        Graphics.Renderer.EndFrame();
+
+        GuiPass();
+
+        if (Options.ScreenshotPath != null && Graphics.Gl != null)
+        {
+            LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
+        }
+        if (s_Window != null)
+        {
+            SDL_GL_SwapWindow(s_Window);
+        }
+    }
+
+    private static void GuiPass()
+    {
+        ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        GuiEvent.Current = GuiEventType.Layout;
+        ForEachBehaviour(static b => b.OnGui());
+        foreach (var e in s_GuiEvents)
+        {
+            GuiEvent.Current = e.Type;
+            ForEachBehaviour(static b => b.OnGui());
+        }
+        GuiEvent.Current = GuiEventType.Repaint;
+        ForEachBehaviour(static b => b.OnGui());
+        GuiEvent.Current = GuiEventType.Layout;
+        ImGuiLayer.RenderFrame();
+    }
+
+    private static void StartBehaviours()
+    {
+        var list = SceneGraph.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (!b.Started && b.IsActive)
+            {
+                b.Started = true;
+                Guard(b.Start);
+            }
+        }
+    }
+
+    private static void ForEachBehaviour(Action<Behaviour> call)
+    {
+        var list = SceneGraph.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour b = list[i];
+            if (b.Started && b.IsActive)
+            {
+                Guard(() => call(b));
+            }
+        }
+    }
+
+    // A behaviour that throws loses only that call; the engine logs it, as engines do.
+    private static void Guard(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            s_Log.LogError(e, "Unhandled failure in a behaviour");
+        }
+    }
+
+    private static void Quit()
+    {
+        var list = SceneGraph.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Guard(list[i].OnApplicationQuit);
+        }
+    }
+
+    private static void Pace(Stopwatch clock, double frameStart)
+    {
+        if (Options.FixedStep != null || Application.TargetFrameRate <= 0)
+        {
+            return;
+        }
+        double target = 1.0 / Application.TargetFrameRate;
+        double left = target - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        }
+        while (clock.Elapsed.TotalSeconds - frameStart < target)
+        {
+            Thread.SpinWait(50);
+        }
+    }
+
+    private static bool Open(EngineOptions options)
+    {
+        if (options.Headless)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        }
+        // Touches arrive as fingers; the mouse becomes touch 0 on its own.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            s_Log.LogCritical("SDL could not start: {Error}", SDL_GetError());
+            return false;
+        }
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        s_Window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (s_Window == null)
+        {
+            s_Log.LogCritical("The window could not be opened: {Error}", SDL_GetError());
+            SDL_Quit();
+            return false;
+        }
+        s_Context = SDL_GL_CreateContext(s_Window);
+        if (s_Context == null)
+        {
+            s_Log.LogCritical("No OpenGL 3.3 core context: {Error}", SDL_GetError());
+            SDL_DestroyWindow(s_Window);
+            s_Window = null;
+            SDL_Quit();
+            return false;
+        }
+        SDL_GL_MakeCurrent(s_Window, s_Context);
+        Graphics.Gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+        ApplyVSync(Application.VSyncCount);
+        Application.VSyncChanged += ApplyVSync;
+        Screen.SleepTimeoutChanged += ApplySleep;
+        Input.ImeCompositionChanged += ApplyIme;
+        UpdateScreenSize();
+        s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
+            SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
+        ImGuiLayer.Initialize();
+        return true;
+    }
+
+    private static void Close()
+    {
+        Application.VSyncChanged -= ApplyVSync;
+        Screen.SleepTimeoutChanged -= ApplySleep;
+        Input.ImeCompositionChanged -= ApplyIme;
+        if (s_Context != null)
+        {
+            ImGuiLayer.Shutdown();
+            SDL_GL_DestroyContext(s_Context);
+            s_Context = null;
+        }
+        Graphics.Gl = null;
+        if (s_Window != null)
+        {
+            SDL_DestroyWindow(s_Window);
+            s_Window = null;
+        }
+        SDL_Quit();
+    }
+
+    private static void ApplyVSync(int count)
+    {
+        if (s_Context != null && !Options.Headless)
+        {
+            SDL_GL_SetSwapInterval(count);
+        }
+    }
+
+    private static void ApplySleep(int timeout)
+    {
+        if (timeout == -1)
+        {
+            SDL_DisableScreenSaver();
+        }
+        else
+        {
+            SDL_EnableScreenSaver();
+        }
+    }
+
+    private static void ApplyIme(bool on)
+    {
+        if (s_Window == null)
+        {
+            return;
+        }
+        if (on)
+        {
+            SDL_StartTextInput(s_Window);
+        }
+        else
+        {
+            SDL_StopTextInput(s_Window);
+        }
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(s_Window, &w, &h);
+        if (w > 0 && h > 0)
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+        float scale = SDL_GetWindowDisplayScale(s_Window);
+        Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
+    }
+
+    private static void PollEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    Application.Quit();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    UpdateScreenSize();
+                    break;
+                case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                    Input.FingerDown((long)(ulong)e.tfinger.fingerID, e.tfinger.x * Screen.Width, e.tfinger.y * Screen.Height);
+                    s_GuiEvents.Add((GuiEventType.MouseDown, 0, true));
+                    break;
+                case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                    Input.FingerMove((long)(ulong)e.tfinger.fingerID, e.tfinger.x * Screen.Width, e.tfinger.y * Screen.Height);
+                    break;
+                case SDL_EventType.SDL_EVENT_FINGER_UP:
+                case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                    Input.FingerUp((long)(ulong)e.tfinger.fingerID, e.tfinger.x * Screen.Width, e.tfinger.y * Screen.Height);
+                    s_GuiEvents.Add((GuiEventType.MouseUp, 0, false));
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    Input.MouseMove(e.motion.x * PixelScale(), e.motion.y * PixelScale());
+                    if ((e.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0)
+                    {
+                        s_GuiEvents.Add((GuiEventType.MouseDrag, 0, true));
+                    }
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                {
+                    bool down = e.button.down;
+                    int button = e.button.button switch { 1 => 0, 3 => 1, _ => 2 };
+                    if (button == 0)
+                    {
+                        Input.MouseButton(down, e.button.x * PixelScale(), e.button.y * PixelScale());
+                    }
+                    ImGuiLayer.Feed(down ? GuiEventType.MouseDown : GuiEventType.MouseUp, button, down);
+                    s_GuiEvents.Add((down ? GuiEventType.MouseDown : GuiEventType.MouseUp, button, down));
+                    break;
+                }
+                case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                    s_GuiEvents.Add((GuiEventType.ScrollWheel, 0, false));
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                {
+                    Key key = KeyMap.FromSdl(e.key.key);
+                    bool down = e.key.down;
+                    Input.KeyEvent(key, down, e.key.repeat);
+                    ImGuiLayer.FeedKey(key, down);
+                    s_GuiEvents.Add((down ? GuiEventType.KeyDown : GuiEventType.KeyUp, 0, down));
+                    break;
+                }
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                {
+                    string? text = SDL3.PtrToStringUTF8(e.text.text, false);
+                    if (!string.IsNullOrEmpty(text))
+                    {
+                        Input.TextTyped(text);
+                        ImGuiLayer.FeedText(text);
+                    }
+                    break;
+                }
+            }
+        }
+    }
+
+    // Mouse coordinates come in window points; the screen is counted in pixels.
+    private static float PixelScale()
+    {
+        int w, pw, h, ph;
+        SDL_GetWindowSize(s_Window, &w, &h);
+        SDL_GetWindowSizeInPixels(s_Window, &pw, &ph);
+        return w > 0 ? (float)pw / w : 1f;
+    }
+
+    private static void SaveScreenshot()
+    {
+        if (Options.ScreenshotPath is not string path || LastFrame == null)
+        {
+            return;
+        }
+        try
+        {
+            PngFile.Write(path, LastFrame, Screen.Width, Screen.Height);
+            s_Log.LogInformation("Screenshot written to {Path}", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_Log.LogError("Screenshot could not be written to {Path}: {Message}", path, e.Message);
+        }
+    }
+}

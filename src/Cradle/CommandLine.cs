@@ -1,0 +1,56 @@
+using System.CommandLine;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace Cradle;
+
+/// <summary><c>cradle [run] [options]</c> and <c>cradle pack …</c>. Usage errors exit with code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args)
+    {
+        var root = new RootCommand("Cradle: a desktop host for native game modules.");
+        RunOptions.AddTo(root);
+        root.SetAction(RunOptions.Invoke);
+
+        var run = new Command("run", "Run a game module (the default).");
+        RunOptions.AddTo(run);
+        run.SetAction(RunOptions.Invoke);
+        root.Subcommands.Add(run);
+
+        root.Subcommands.Add(PackCommand.Create());
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine($"cradle: {error.Message}");
+            }
+            Console.Error.WriteLine("Try 'cradle --help'.");
+            return UsageError;
+        }
+        return parsed.Invoke();
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] p = text.Split('x', 'X');
+        return p.Length == 2
+            && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+    }
+
+    internal static bool TryParseLogLevel(string text, out LogLevel level) =>
+        Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level);
+
+    internal static int Usage(string message)
+    {
+        Console.Error.WriteLine($"cradle: {message}");
+        return UsageError;
+    }
+}

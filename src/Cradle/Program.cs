@@ -1,0 +1,3 @@
+using Cradle;
+
+return CommandLine.Run(args);

@@ -1,0 +1,106 @@
+using System.CommandLine;
+using System.Globalization;
+using Cradle.Engine;
+using Cradle.Engine.Platform;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Cradle.Host;
+using Microsoft.Extensions.Logging;
+
+namespace Cradle;
+
+/// <summary>The options of <c>cradle run</c> and what they do.</summary>
+internal static class RunOptions
+{
+    private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
+    private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
+    private static readonly Option<long?> s_Frames = new("--frames") { Description = "End after N frames through the normal quit path." };
+    private static readonly Option<string> s_Size = new("--size") { Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
+    private static readonly Option<double?> s_FixedStep = new("--fixed-step") { Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
+    private static readonly Option<string?> s_Screenshot = new("--screenshot") { Description = "Write the last frame drawn as a PNG before quitting." };
+    private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
+    private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
+    private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+
+    public static void AddTo(Command command)
+    {
+        command.Options.Add(s_Module);
+        command.Options.Add(s_Headless);
+        command.Options.Add(s_Frames);
+        command.Options.Add(s_Size);
+        command.Options.Add(s_FixedStep);
+        command.Options.Add(s_Screenshot);
+        command.Options.Add(s_LogLevel);
+        command.Options.Add(s_CrashAppId);
+        command.Options.Add(s_Input);
+    }
+
+    public static int Invoke(ParseResult r)
+    {
+        if (!CommandLine.TryParseLogLevel(r.GetValue(s_LogLevel)!, out LogLevel level))
+        {
+            return CommandLine.Usage($"unknown log level '{r.GetValue(s_LogLevel)}'.");
+        }
+        EngineLog.Configure(level);
+
+        string? module = r.GetValue(s_Module);
+        if (module != null && !File.Exists(module))
+        {
+            return CommandLine.Usage($"the module '{module}' does not exist.");
+        }
+        if (!CommandLine.TryParseSize(r.GetValue(s_Size)!, out int width, out int height))
+        {
+            return CommandLine.Usage($"--size wants WxH in pixels (for example 1280x720), not '{r.GetValue(s_Size)}'.");
+        }
+        long? frames = r.GetValue(s_Frames);
+        if (frames is < 1)
+        {
+            return CommandLine.Usage("--frames wants a count of 1 or more.");
+        }
+        double? step = r.GetValue(s_FixedStep);
+        if (step is double s && (!double.IsFinite(s) || s <= 0 || s > 10))
+        {
+            return CommandLine.Usage("--fixed-step wants seconds above 0 and at most 10.");
+        }
+        string? appId = r.GetValue(s_CrashAppId);
+        if (appId != null && !Launcher.IsValidAppId(appId))
+        {
+            return CommandLine.Usage($"--crash-app-id wants ten hexadecimal digits, not '{appId}'.");
+        }
+        InputScript? script = null;
+        if (r.GetValue(s_Input) is string inputPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputPath), inputPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return CommandLine.Usage($"--input: {e.Message}");
+            }
+        }
+
+        Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
+        Launcher.AppId = appId ?? Launcher.DefaultAppId;
+        var options = new EngineOptions
+        {
+            Width = width,
+            Height = height,
+            Headless = r.GetValue(s_Headless),
+            Frames = frames,
+            FixedStep = step,
+            ScreenshotPath = r.GetValue(s_Screenshot),
+            Input = script,
+        };
+        return GameLoop.Run(options, BuildScene);
+    }
+
+    /// <summary>The scene the host expects: the main camera with the Launcher on its node.</summary>
+    private static void BuildScene()
+    {
+        var node = new Node("Main Camera");
+        var camera = node.AddComponent(new Camera { IsMain = true });
+        Camera.Main = camera;
+        node.AddComponent<Launcher>();
+    }
+}
