@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Cradle.Engine.Rendering;
+
+/// <summary>A shader with named texture slots ("MainTex", "Texture", "Mask", …) and a colour.</summary>
+public sealed class Material
+{
+    public const string MainTexture = "MainTex";
+
+    private readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
+
+    public Material(Shader? shader) => Shader = shader;
+
+    public string Name { get; set; } = "";
+
+    /// <summary>Null draws with the engine's default lit shader.</summary>
+    public Shader? Shader { get; set; }
+
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    public Texture2D? MainTex
+    {
+        get => GetTexture(MainTexture);
+        set => SetTexture(MainTexture, value);
+    }
+
+    public IReadOnlyDictionary<string, Texture2D?> Textures => m_Textures;
+
+    public Texture2D? GetTexture(string slot) => m_Textures.TryGetValue(slot, out var t) ? t : null;
+
+    public void SetTexture(string slot, Texture2D? texture) => m_Textures[slot] = texture;
+
+    public Material Clone()
+    {
+        var m = new Material(Shader) { Name = Name, Color = Color };
+        foreach (var kv in m_Textures)
+        {
+            m.m_Textures[kv.Key] = kv.Value;
+        }
+        return m;
+    }
+}
