@@ -1,14 +1,19 @@
-/* The demo game module: keeps the host's table and runs one frame per GameDll_Update. */
+/*
+ * The demo game module. The host hands over its callbacks once (GameDll_SetSystemInfo) and then calls
+ * GameDll_Update every frame; everything the game does happens inside that call. The pieces:
+ * scene.c (world, camera, picking), hero.c (the walking character), ui.c and draw.c (the UI),
+ * audio.c, settings.c, device.c, textbox.c, path.c (where the data is).
+ */
 #include <stdio.h>
 #include <string.h>
 
-#include "cradle_gamedll.h"
+#include "game.h"
 
-#define X(n, slot, name) slot##_fn slot;
-static struct Host { GAMEDLL_CALLBACKS(X) } host;
-#undef X
+struct Host host;
+Frame g_frame;
 
-static int frames;
+static int started;
+static int last_finger = -1;
 static float last_time;
 
 GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
@@ -18,23 +23,76 @@ GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 #undef X
 }
 
+static void read_screen(void)
+{
+    g_frame.width = host.pSystemInfomation("ScreenWidth", NULL, 0);
+    g_frame.height = host.pSystemInfomation("ScreenHeight", NULL, 0);
+    if (g_frame.width < 1 || g_frame.height < 1) {
+        g_frame.width = 1280;
+        g_frame.height = 720;
+    }
+    g_frame.scale = (float)g_frame.height / 720.0f;
+}
+
+/* The data path comes first: it opens the asset catalogue that everything else loads from. */
+static void start(void)
+{
+    read_screen();
+    host.pSystemLogName("demo player");
+    host.pCrashMessage("demo started", 0);
+    device_query();
+    scene_init();
+    ui_init();
+    audio_init();
+    settings_init();
+    host.pPreloadCreate("bell_audio", 1);
+}
+
 GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFingerID2,
                                    float fX1, float fY1, float fX2, float fY2, int32_t bEscape)
 {
-    (void)nFingerID1; (void)nFingerID2; (void)fX1; (void)fY1; (void)fX2; (void)fY2;
-    frames++;
+    (void)nFingerID2; (void)fX2; (void)fY2;
+    if (!started) {
+        start();
+        started = 1;
+        last_time = fTime;
+    }
+    read_screen();
+    g_frame.number++;
+    g_frame.dt = clampf(fTime - last_time, 0.0f, 0.1f);
+    g_frame.time = fTime;
     last_time = fTime;
-    if (bEscape > 0) {
+    g_frame.pressed = nFingerID1 >= 0 && last_finger < 0;
+    g_frame.px = fX1;
+    g_frame.py = fY1;
+    g_frame.consumed = 0;
+    g_frame.escape = bEscape > 0;
+    last_finger = nFingerID1;
+
+    if (g_frame.escape) {
         host.pExitGame(); /* the back key leaves the game */
     }
+    ui_frame();
+    if (g_frame.pressed && !g_frame.consumed) {
+        scene_tap(g_frame.px, g_frame.py);
+    }
+    hero_update();
+    scene_update();
+    ui_render_list();
 }
 
 GAMEDLL_EXPORT int32_t GameDll_GetDebugString(uint8_t* byteString)
 {
-    char line[128];
-    int n = snprintf(line, sizeof line, "demo frame %d t=%.2f", frames, (double)last_time);
+    Vec3 h = hero_position();
+    char line[256];
+    int n = fmt(line, sizeof line, "demo frame %d t=%.2f hero %.1f,%.1f %s selected %d loading %d",
+                g_frame.number, (double)g_frame.time, (double)h.x, (double)h.z, hero_state(), scene_selected(),
+                started ? scene_loading() : 0);
     if (n < 0) {
         return 0;
+    }
+    if (n >= (int)sizeof line) {
+        n = (int)sizeof line - 1;
     }
     memcpy(byteString, line, (size_t)n);
     return n;

@@ -1,0 +1,40 @@
+/* Sound effects (one exclusive group, so a new effect silences the last) and the music switch. */
+#include "game.h"
+
+#define EFFECT_GROUP 1
+
+static const char* const effects[3] = { "click_audio", "coin_audio", "bell_audio" };
+static int music_on;
+
+void audio_init(void)
+{
+    audio_set_music(1);
+}
+
+void audio_effect(int which)
+{
+    if (which >= 0 && which < 3) {
+        host.pPlayAudio(effects[which], 1.0f, EFFECT_GROUP);
+    }
+}
+
+/* The UI's own feedback: no group, so it never cuts an effect short. */
+void audio_click(void)
+{
+    host.pPlayAudio("click_audio", 0.5f, 0);
+}
+
+void audio_set_music(int on)
+{
+    music_on = on;
+    if (on) {
+        host.pPlayMusic("music_audio", 0.5f);
+    } else {
+        host.pStop(""); /* the empty name stops the music, not the effects */
+    }
+}
+
+int audio_music_on(void)
+{
+    return music_on;
+}
