@@ -79,6 +79,25 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Seconds into the clip of the sound being heard; 0 when stopped.</summary>
+    public double Time
+    {
+        get
+        {
+            Sync();
+            if (!m_Playing || m_Clip == null || m_Clip.Frames == 0)
+            {
+                return 0;
+            }
+            if (m_Voice != null)
+            {
+                return m_Voice.PositionSeconds;
+            }
+            double at = ClockPosition();
+            return m_Loop ? at % m_Clip.Length : Math.Min(at, m_Clip.Length);
+        }
+    }
+
     /// <summary>Plays the clip from its start; without a clip it does nothing.</summary>
     public void Play()
     {
