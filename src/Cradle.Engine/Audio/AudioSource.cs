@@ -79,13 +79,12 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Seconds into the clip of the sound being heard; 0 when stopped.</summary>
+    /// <summary>Seconds into the clip of the sound being heard; 0 when stopped or run out.</summary>
     public double Time
     {
         get
         {
-            Sync();
-            if (!m_Playing || m_Clip == null || m_Clip.Frames == 0)
+            if (!IsPlaying)
             {
                 return 0;
             }
@@ -94,7 +93,7 @@ public sealed class AudioSource : Component
                 return m_Voice.PositionSeconds;
             }
             double at = ClockPosition();
-            return m_Loop ? at % m_Clip.Length : Math.Min(at, m_Clip.Length);
+            return m_Loop ? at % m_Clip!.Length : at;
         }
     }
 
