@@ -22,9 +22,12 @@ public sealed class AudioDeviceTests : IDisposable
         SceneGraph.Clear();
         Time.Reset();
         // Hints are read when the audio subsystem starts and the device opens.
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "disk");
-        SDL_SetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, m_Output);
+        Hint(SDL_HINT_AUDIO_DRIVER, "disk");
+        Hint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, m_Output);
     }
+
+    // Over any SDL_AUDIO_* variable the environment sets.
+    private static void Hint(ReadOnlySpan<byte> name, string value) => SDL_SetHintWithPriority(name, value, SDL_HintPriority.SDL_HINT_OVERRIDE);
 
     public void Dispose()
     {
@@ -127,7 +130,7 @@ public sealed class AudioDeviceTests : IDisposable
     [Fact]
     public void A_disabled_stream_keeps_its_place_and_resumes()
     {
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        Hint(SDL_HINT_AUDIO_DRIVER, "dummy");
         Assert.True(AudioDevice.Open(), "the dummy audio driver did not open");
         AudioSource source = new Node("speaker").AddComponent(new AudioSource { Clip = Tone(440, 48000, 1, 0.3) });
         source.Play();
@@ -149,7 +152,7 @@ public sealed class AudioDeviceTests : IDisposable
     [Fact]
     public void Without_a_device_sources_keep_time()
     {
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "no-such-driver");
+        Hint(SDL_HINT_AUDIO_DRIVER, "no-such-driver");
         Assert.False(AudioDevice.Open());
         Assert.False(AudioDevice.IsOpen);
         Time.BeginFrame(0);
