@@ -296,6 +296,7 @@ public static unsafe class GameLoop
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
         ImGuiLayer.Initialize();
+        Audio.AudioDevice.Open();
         return true;
     }
 
@@ -316,6 +317,7 @@ public static unsafe class GameLoop
             SDL_DestroyWindow(s_Window);
             s_Window = null;
         }
+        Audio.AudioDevice.Close();
         SDL_Quit();
     }
 
