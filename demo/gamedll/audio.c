@@ -34,6 +34,19 @@ void audio_set_music(int on)
     }
 }
 
+static int volume_step;
+static const float volumes[3] = { 1.0f, 0.5f, 0.15f };
+static const char* const volume_labels[3] = { "Volume: 100%", "Volume: 50%", "Volume: 15%" };
+
+void audio_cycle_volume(void)
+{
+    volume_step = (volume_step + 1) % 3;
+    host.pSetVolume(volumes[volume_step], 0);
+    host.pSetVolume(volumes[volume_step] * 0.5f, 1);
+}
+
+const char* audio_volume_label(void) { return volume_labels[volume_step]; }
+
 int audio_music_on(void)
 {
     return music_on;

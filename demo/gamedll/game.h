@@ -85,6 +85,7 @@ void hero_walk_to(float x, float z);
 Vec3 hero_position(void);
 Vec3 hero_target(void);
 int hero_walking(void);
+float hero_clip_length(int walking_clip);
 const char* hero_state(void);
 
 /* audio.c */
@@ -93,6 +94,8 @@ void audio_effect(int which);
 void audio_click(void);
 void audio_set_music(int on);
 int audio_music_on(void);
+void audio_cycle_volume(void);
+const char* audio_volume_label(void);
 
 /* device.c */
 void device_query(void);

@@ -86,12 +86,19 @@ void hero_update(void)
         pos.z += dz / dist * step;
     }
     host.pPrefabSetPosition(&skeleton, pos.x, 0, pos.z);
-    host.pPrefabSetRotation(&skeleton, 0, yaw + MODEL_YAW, 0);
+    Quat q = quat_euler(0, yaw + MODEL_YAW, 0);
+    host.pPrefabSetQuaternion(&skeleton, q.x, q.y, q.z, q.w);
 }
 
 Vec3 hero_position(void) { return pos; }
 Vec3 hero_target(void) { return target; }
 int hero_walking(void) { return walking; }
+
+/* Clip lengths, known once the clips have loaded (they load at once: clips are never queued). */
+float hero_clip_length(int walking_clip)
+{
+    return host.pPrefabGetAnimLength(walking_clip ? "hero_walk_anim" : "hero_idle_anim");
+}
 
 const char* hero_state(void)
 {

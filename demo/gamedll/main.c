@@ -85,8 +85,9 @@ GAMEDLL_EXPORT int32_t GameDll_GetDebugString(uint8_t* byteString)
 {
     Vec3 h = hero_position();
     char line[256];
-    int n = fmt(line, sizeof line, "demo frame %d t=%.2f hero %.1f,%.1f %s selected %d loading %d",
-                g_frame.number, (double)g_frame.time, (double)h.x, (double)h.z, hero_state(), scene_selected(),
+    int n = fmt(line, sizeof line, "demo frame %d t=%.2f hero %.1f,%.1f %s (clips %.1f s, %.1f s) selected %d loading %d",
+                g_frame.number, (double)g_frame.time, (double)h.x, (double)h.z, hero_state(),
+                started ? (double)hero_clip_length(0) : 0.0, started ? (double)hero_clip_length(1) : 0.0, scene_selected(),
                 started ? scene_loading() : 0);
     if (n < 0) {
         return 0;

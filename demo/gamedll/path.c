@@ -1,7 +1,7 @@
 /*
  * Finding the data directory. CRADLE_DEMO_DATA wins when set; otherwise the "data" folder beside this
  * module, which is where the build puts the packed archives (so `dotnet run` needs no configuration);
- * otherwise "data/" relative to the working directory.
+ * then beside the executable; otherwise "data/" relative to the working directory.
  */
 #define _GNU_SOURCE
 #include <stdio.h>
@@ -10,6 +10,7 @@
 
 #if !defined(_WIN32)
 #include <dlfcn.h>
+#include <unistd.h>
 #endif
 
 #include "game.h"
@@ -46,6 +47,19 @@ const char* data_path(void)
         const char* slash = strrchr(info.dli_fname, '/');
         if (slash != NULL) {
             set_dir(info.dli_fname, (size_t)(slash - info.dli_fname), "data/");
+            return path;
+        }
+    }
+#endif
+#if defined(__linux__)
+    /* a module found on the library path may know only its bare name: try beside the executable */
+    char exe[4096];
+    ssize_t n = readlink("/proc/self/exe", exe, sizeof exe - 1);
+    if (n > 0) {
+        exe[n] = '\0';
+        const char* slash = strrchr(exe, '/');
+        if (slash != NULL) {
+            set_dir(exe, (size_t)(slash - exe), "data/");
             return path;
         }
     }

@@ -57,6 +57,8 @@ void scene_init(void)
     }
     /* the lamp's own light reaches the world, not the UI's models */
     host.pPrefabSetLightMask(&props[2].handle, SCENE_MASK);
+    /* the host only sizes native meshes; the demo asks for one small one to show the call */
+    host.pFillNativeMesh(0, 4, 6, NULL, NULL, 1, 0, 1, 0);
     hero_init();
 }
 

@@ -25,6 +25,12 @@ void settings_cycle_speed(void)
 {
     speed = (speed + 1) % 4;
     host.pSystemSpeed(speeds[speed]);
+    /* sound stops with the game: paused while game time stands still */
+    if (speeds[speed] == 0.0f) {
+        host.pPause(1);
+    } else if (speed == 0) {
+        host.pPause(0);
+    }
 }
 
 /* The host keeps the overlay on for the rest of the run once asked. */

@@ -28,6 +28,8 @@ void ui_init(void)
     host.pUIInitialize((float)g_frame.height / 2, LAYER_UI);
     draw_init();
     coin = host.pPrefabCreate("prefab_coin");
+    host.pPrefabSetName(&coin, "coin"); /* names are the module's own business: the host ignores them */
+    host.pPrefabSetVisible(&coin, 1);
 }
 
 void ui_toast(const char* text)
@@ -114,7 +116,7 @@ static void top_bar(void)
 static void left_panel(void)
 {
     float s = g_frame.scale;
-    Rect panel = { 14 * s, 56 * s, 220 * s, 500 * s };
+    Rect panel = { 14 * s, 56 * s, 220 * s, 540 * s };
     float y = header(panel, "SOUND");
     static const char* const names[3] = { "Click", "Coin", "Bell" };
     for (int i = 0; i < 3; i++) {
@@ -126,6 +128,10 @@ static void left_panel(void)
     }
     if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_music_on() ? "Music: on" : "Music: off", audio_music_on())) {
         audio_set_music(!audio_music_on());
+    }
+    y += 42 * s;
+    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_volume_label(), 0)) {
+        audio_cycle_volume();
     }
     y += 54 * s;
     label(panel.x + 14 * s, y, "GAME", GOLD);
@@ -239,7 +245,8 @@ void ui_render_list(void)
     host.pUIRenderMesh2D((int32_t)draw_back_mesh());
     float cx = coin_clip.x + coin_clip.w / 2, cy = coin_clip.y + coin_clip.h / 2;
     float size = coin_clip.h * 0.8f;
-    host.pPrefabSetTransform(&coin, cx - (float)g_frame.width / 2, (float)g_frame.height / 2 - cy, 0, size, size, size, 0, coin_spin, 0);
+    Quat q = quat_euler(0, coin_spin, 0);
+    host.pPrefabSetTransform2(&coin, cx - (float)g_frame.width / 2, (float)g_frame.height / 2 - cy, 0, size, size, size, q.x, q.y, q.z, q.w);
     host.pUIRenderMesh3D(&coin, coin_clip.x, coin_clip.y, coin_clip.x + coin_clip.w, coin_clip.y + coin_clip.h, 0);
     host.pUIRenderMesh2D((int32_t)draw_text_mesh());
 }
