@@ -74,7 +74,8 @@ static int button(Rect r, const char* text, int lit)
     int hit = take_press(r);
     draw_panel(r, 8 * g_frame.scale, lit || hit ? LIT : BUTTON);
     float px = px_text();
-    label(r.x + (r.w - text_width(text, px)) / 2, r.y + (r.h - 7 * px) / 2, text, WHITE);
+    float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
+    label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
     if (hit) {
         audio_click();
     }
