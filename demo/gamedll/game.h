@@ -73,6 +73,7 @@ void ui_toast(const char* text);
 void scene_init(void);
 void scene_update(void);
 void scene_tap(float x, float y);
+void scene_pinch(float distance, float previous);
 int scene_selected(void);
 const char* scene_selected_name(void);
 int scene_loading(void);

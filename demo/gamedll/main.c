@@ -4,6 +4,7 @@
  * scene.c (world, camera, picking), hero.c (the walking character), ui.c and draw.c (the UI),
  * audio.c, settings.c, device.c, textbox.c, path.c (where the data is).
  */
+#include <math.h>
 #include <stdio.h>
 #include <string.h>
 
@@ -15,6 +16,7 @@ Frame g_frame;
 static int started;
 static int last_finger = -1;
 static float last_time;
+static float last_pinch;
 
 GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 {
@@ -51,7 +53,6 @@ static void start(void)
 GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFingerID2,
                                    float fX1, float fY1, float fX2, float fY2, int32_t bEscape)
 {
-    (void)nFingerID2; (void)fX2; (void)fY2;
     if (!started) {
         start();
         started = 1;
@@ -73,8 +74,15 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFin
         host.pExitGame(); /* the back key leaves the game */
     }
     ui_frame();
-    if (g_frame.pressed && !g_frame.consumed) {
-        scene_tap(g_frame.px, g_frame.py);
+    if (nFingerID1 >= 0 && nFingerID2 >= 0) {
+        float pinch = hypotf(fX2 - fX1, fY2 - fY1);
+        scene_pinch(pinch, last_pinch);
+        last_pinch = pinch;
+    } else {
+        last_pinch = 0;
+        if (g_frame.pressed && !g_frame.consumed) {
+            scene_tap(g_frame.px, g_frame.py);
+        }
     }
     hero_update();
     scene_update();

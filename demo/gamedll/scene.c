@@ -33,6 +33,7 @@ static int lightmap_applied;
 static int selected = -1;
 static Vec3 look;   /* the point the camera looks at; follows the hero */
 static float marker_age = 10;
+static float zoom = 1.0f; /* camera distance factor, changed by a two-finger pinch */
 
 void scene_init(void)
 {
@@ -134,7 +135,7 @@ static void follow_camera(void)
     look.z += (h.z * 0.6f - look.z) * k;
     float pitch = atan2f(CAMERA_HEIGHT, CAMERA_BACK) * 57.2957795f;
     Quat q = quat_euler(pitch, 0, 0);
-    host.pSetCamera(look.x, CAMERA_HEIGHT, look.z - CAMERA_BACK, q.x, q.y, q.z, q.w);
+    host.pSetCamera(look.x, CAMERA_HEIGHT * zoom, look.z - CAMERA_BACK * zoom, q.x, q.y, q.z, q.w);
 }
 
 /* The walk target: a ring overlay on screen that fades out, and a flat ring on the ground. */
@@ -174,6 +175,14 @@ void scene_update(void)
     draw_marker();
     if (selected >= 0) {
         host.pUIHighlightLayer(LAYER_SELECTED);
+    }
+}
+
+/* Fingers moving apart bring the camera closer. */
+void scene_pinch(float distance, float previous)
+{
+    if (distance > 1 && previous > 1) {
+        zoom = clampf(zoom * previous / distance, 0.5f, 1.6f);
     }
 }
 
