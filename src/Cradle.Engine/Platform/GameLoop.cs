@@ -99,12 +99,7 @@ public static unsafe class GameLoop
             s_Systems[i].Advance(Time.DeltaTime);
         }
 
-        if (Graphics.Gl is GL gl)
-        {
-            gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
-            gl.ClearColor(0, 0, 0, 1);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        }
+        // The renderer clears the back buffer to black.
         Graphics.Renderer.BeginFrame(Screen.Width, Screen.Height);
         Camera? main = Camera.Main;
         if (main != null && main.IsActive)
@@ -135,6 +130,7 @@ public static unsafe class GameLoop
     private static void GuiPass()
     {
         ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        Graphics.Renderer.BeginGui(Screen.Width, Screen.Height);
         GuiEvent.Current = GuiEventType.Layout;
         ForEachBehaviour(static b => b.OnGui());
         foreach (var e in s_GuiEvents)
@@ -145,6 +141,7 @@ public static unsafe class GameLoop
         GuiEvent.Current = GuiEventType.Repaint;
         ForEachBehaviour(static b => b.OnGui());
         GuiEvent.Current = GuiEventType.Layout;
+        Graphics.Renderer.EndGui();
         ImGuiLayer.RenderFrame();
     }
 
@@ -263,6 +260,7 @@ public static unsafe class GameLoop
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
         ImGuiLayer.Initialize();
+        Graphics.Renderer = new GlRenderer();
         return true;
     }
 
@@ -277,6 +275,7 @@ public static unsafe class GameLoop
             SDL_GL_DestroyContext(s_Context);
             s_Context = null;
         }
+        Graphics.Renderer = new NullRenderer();
         Graphics.Gl = null;
         if (s_Window != null)
         {
