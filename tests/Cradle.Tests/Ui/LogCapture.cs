@@ -3,10 +3,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Cradle.Tests.Ui;
 
-/// <summary>Collects engine log errors while alive.</summary>
+/// <summary>Collects engine log errors and warnings while alive.</summary>
 internal sealed class LogCapture : IDisposable
 {
     public readonly List<string> Errors = [];
+    public readonly List<string> Warnings = [];
 
     public LogCapture() => EngineLog.Written += OnWritten;
 
@@ -15,6 +16,10 @@ internal sealed class LogCapture : IDisposable
         if (level >= LogLevel.Error)
         {
             Errors.Add(text);
+        }
+        else if (level == LogLevel.Warning)
+        {
+            Warnings.Add(text);
         }
     }
 
