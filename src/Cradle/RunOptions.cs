@@ -21,6 +21,8 @@ internal static class RunOptions
     private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
     private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
     private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+    private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
+        .AcceptOnlyFromAmong("android", "ios");
 
     public static void AddTo(Command command)
     {
@@ -33,6 +35,7 @@ internal static class RunOptions
         command.Options.Add(s_LogLevel);
         command.Options.Add(s_CrashAppId);
         command.Options.Add(s_Input);
+        command.Options.Add(s_Emulate);
     }
 
     public static int Invoke(ParseResult r)
@@ -82,6 +85,12 @@ internal static class RunOptions
 
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
+        Application.Platform = r.GetValue(s_Emulate) switch
+        {
+            "android" => RuntimePlatform.Android,
+            "ios" => RuntimePlatform.IPhone,
+            _ => RuntimePlatform.Desktop,
+        };
         var options = new EngineOptions
         {
             Width = width,

@@ -92,6 +92,13 @@ public static unsafe class GameLoop
         Options.Input?.Apply(frame);
         Input.EndEvents();
 
+        // A full-screen movie pauses the game and takes the whole frame.
+        if (FullScreenMovie.Step())
+        {
+            Present();
+            return;
+        }
+
         StartBehaviours();
         ForEachBehaviour(static b => b.Update());
         for (int i = 0; i < s_Systems.Count; i++)
@@ -121,7 +128,11 @@ public static unsafe class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        Present();
+    }
 
+    private static void Present()
+    {
         if (Options.ScreenshotPath != null && Graphics.Gl != null)
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
@@ -145,6 +156,7 @@ public static unsafe class GameLoop
         GuiEvent.Current = GuiEventType.Repaint;
         ForEachBehaviour(static b => b.OnGui());
         GuiEvent.Current = GuiEventType.Layout;
+        KeyboardPanel.GuiPass();
         ImGuiLayer.RenderFrame();
     }
 
