@@ -111,7 +111,7 @@ public static class FullScreenMovie
 
     /// <summary>
     /// One frame of the loop while a movie plays: true when the movie took the frame (the loop then skips
-    /// the game's part of it), false when no movie plays or it has just ended.
+    /// the game's part of it), false when no movie plays or it has just played to its end.
     /// </summary>
     internal static bool Step()
     {
@@ -123,8 +123,13 @@ public static class FullScreenMovie
         if (s_Controls == MovieControlMode.CancelOnInput && TouchBegan())
         {
             s_Log.LogInformation("Movie '{Name}' ended by a touch.", s_Name);
+            // The touch belongs to the movie: the game resumes with the next frame.
+            if (Graphics.Gl is Silk.NET.OpenGL.GL g)
+            {
+                MovieQuad.Draw(g, s_Frame, false, s_Background, s_Scaling);
+            }
             Stop();
-            return false;
+            return true;
         }
         // Deterministic runs wait for the decoder; others show what is ready.
         TimeSpan wait = Time.FixedStep != null ? TimeSpan.FromSeconds(5) : TimeSpan.Zero;
