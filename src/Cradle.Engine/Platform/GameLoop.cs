@@ -344,7 +344,18 @@ public static unsafe class GameLoop
             Screen.Height = h;
         }
         float scale = SDL_GetWindowDisplayScale(s_Window);
-        Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
+        Screen.Dpi = PhysicalDpi() ?? 96f * (scale > 0 ? scale : 1f);
+    }
+
+    // What the display itself reports, where the OS exposes it; SDL has only a scale. Never headless.
+    private static float? PhysicalDpi()
+    {
+        if (Options.Headless || !OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        SDL_DisplayMode* mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(s_Window));
+        return mode == null ? null : Device.DisplayDensity.FromLinuxConnectors("/", (int)(mode->w * Math.Max(1f, mode->pixel_density)));
     }
 
     private static void PollEvents()
