@@ -156,7 +156,6 @@ public static unsafe class GameLoop
         GuiEvent.Current = GuiEventType.Repaint;
         ForEachBehaviour(static b => b.OnGui());
         GuiEvent.Current = GuiEventType.Layout;
-        KeyboardPanel.GuiPass();
         ImGuiLayer.RenderFrame();
     }
 

@@ -87,6 +87,8 @@ public sealed class MovieTests : IDisposable
         MovieDecoder.Program = m_Fixture.Decoder(pictures: 1);
         string tricky = m_Fixture.MovieFile("-y $(touch pwned); 'it' \"s\".mp4");
         string cwd = Environment.CurrentDirectory;
+        // No loop runs here to choose the silent sound device.
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "dummy");
         try
         {
             Environment.CurrentDirectory = m_Fixture.Dir;
