@@ -37,12 +37,25 @@ internal sealed unsafe class MovieStream : IDisposable
         m_VideoReader = new Thread(ReadPictures) { IsBackground = true, Name = "movie pictures" };
         m_VideoReader.Start();
         m_Sound = OpenSound();
-        if (m_Sound != null)
+        if (m_Sound == null)
+        {
+            return;
+        }
+        try
         {
             m_Audio = StartDecoder(decoder, path, video: false);
-            m_AudioReader = new Thread(ReadSound) { IsBackground = true, Name = "movie sound" };
-            m_AudioReader.Start();
         }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // The pictures already run; the movie goes on silent.
+            s_Log.LogWarning("The movie plays without sound: {Reason}", e.Message);
+            SDL_DestroyAudioStream(m_Sound);
+            m_Sound = null;
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            return;
+        }
+        m_AudioReader = new Thread(ReadSound) { IsBackground = true, Name = "movie sound" };
+        m_AudioReader.Start();
     }
 
     /// <summary>The decoder's first error line once the pictures have ended without any, else null.</summary>
