@@ -96,6 +96,13 @@ public static unsafe class GameLoop
         Options.Input?.Apply(frame);
         Input.EndEvents();
 
+        // A full-screen movie pauses the game and takes the whole frame.
+        if (FullScreenMovie.Step())
+        {
+            Present();
+            return;
+        }
+
         StartBehaviours();
         ForEachBehaviour(Step.Update);
         for (int i = 0; i < s_Systems.Count; i++)
@@ -128,7 +135,11 @@ public static unsafe class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        Present();
+    }
 
+    private static void Present()
+    {
         if (Options.ScreenshotPath != null && Graphics.Gl != null)
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
@@ -366,7 +377,18 @@ public static unsafe class GameLoop
             Screen.Height = h;
         }
         float scale = SDL_GetWindowDisplayScale(s_Window);
-        Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
+        Screen.Dpi = PhysicalDpi() ?? 96f * (scale > 0 ? scale : 1f);
+    }
+
+    // What the display itself reports, where the OS exposes it; SDL has only a scale. Never headless.
+    private static float? PhysicalDpi()
+    {
+        if (Options.Headless || !OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        SDL_DisplayMode* mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(s_Window));
+        return mode == null ? null : Device.DisplayDensity.FromLinuxConnectors("/", (int)(mode->w * Math.Max(1f, mode->pixel_density)));
     }
 
     private static void PollEvents()
