@@ -96,6 +96,13 @@ public static unsafe class GameLoop
         Options.Input?.Apply(frame);
         Input.EndEvents();
 
+        // A full-screen movie pauses the game and takes the whole frame.
+        if (FullScreenMovie.Step())
+        {
+            Present();
+            return;
+        }
+
         StartBehaviours();
         ForEachBehaviour(Step.Update);
         for (int i = 0; i < s_Systems.Count; i++)
@@ -103,12 +110,7 @@ public static unsafe class GameLoop
             s_Systems[i].Advance(Time.DeltaTime);
         }
 
-        if (Graphics.Gl is GL gl)
-        {
-            gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
-            gl.ClearColor(0, 0, 0, 1);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        }
+        // The renderer clears the back buffer to black.
         Graphics.Renderer.BeginFrame(Screen.Width, Screen.Height);
         Camera? main = Camera.Main;
         if (main != null && main.IsActive)
@@ -133,7 +135,11 @@ public static unsafe class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        Present();
+    }
 
+    private static void Present()
+    {
         if (Options.ScreenshotPath != null && Graphics.Gl != null)
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
@@ -147,6 +153,7 @@ public static unsafe class GameLoop
     private static void GuiPass()
     {
         ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        Graphics.Renderer.BeginGui(Screen.Width, Screen.Height);
         GuiEvent.Current = GuiEventType.Layout;
         ForEachBehaviour(Step.Gui);
         foreach (var e in s_GuiEvents)
@@ -157,6 +164,7 @@ public static unsafe class GameLoop
         GuiEvent.Current = GuiEventType.Repaint;
         ForEachBehaviour(Step.Gui);
         GuiEvent.Current = GuiEventType.Layout;
+        Graphics.Renderer.EndGui();
         ImGuiLayer.RenderFrame();
     }
 
@@ -296,6 +304,7 @@ public static unsafe class GameLoop
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
         ImGuiLayer.Initialize();
+        Graphics.Renderer = new GlRenderer();
         Audio.AudioDevice.Open();
         return true;
     }
@@ -311,6 +320,7 @@ public static unsafe class GameLoop
             SDL_GL_DestroyContext(s_Context);
             s_Context = null;
         }
+        Graphics.Renderer = new NullRenderer();
         Graphics.Gl = null;
         if (s_Window != null)
         {
@@ -367,7 +377,18 @@ public static unsafe class GameLoop
             Screen.Height = h;
         }
         float scale = SDL_GetWindowDisplayScale(s_Window);
-        Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
+        Screen.Dpi = PhysicalDpi() ?? 96f * (scale > 0 ? scale : 1f);
+    }
+
+    // What the display itself reports, where the OS exposes it; SDL has only a scale. Never headless.
+    private static float? PhysicalDpi()
+    {
+        if (Options.Headless || !OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        SDL_DisplayMode* mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(s_Window));
+        return mode == null ? null : Device.DisplayDensity.FromLinuxConnectors("/", (int)(mode->w * Math.Max(1f, mode->pixel_density)));
     }
 
     private static void PollEvents()
