@@ -22,7 +22,7 @@ void device_query(void)
     text_fact(2, "OS:", "OperatingSystem");
     /* numbers asked by value: no buffer */
     fmt(lines[3], sizeof lines[3], "Memory: %d MB", host.pSystemInfomation("MemorySize", NULL, 0));
-    fmt(lines[4], sizeof lines[4], "Screen: %dx%d, %d dpi", host.pSystemInfomation("ScreenWidth", NULL, 0),
+    fmt(lines[4], sizeof lines[4], "Screen: %dx%d %ddpi", host.pSystemInfomation("ScreenWidth", NULL, 0),
         host.pSystemInfomation("ScreenHeight", NULL, 0), host.pSystemInfomation("DPI", NULL, 0));
     int os = host.pSystemInfomation("OS", NULL, 0);
     fmt(lines[5], sizeof lines[5], "Platform: %s", os == 1 ? "Android" : os == 2 ? "iOS" : "desktop");

@@ -104,20 +104,22 @@ static void top_bar(void)
     } else {
         fmt(line, sizeof line, "Tap the ground to walk, tap a prop to select it");
     }
-    label(130 * s, 15 * s, line, WHITE);
+    char right[32];
     int loading = scene_loading();
     if (loading > 0) {
-        fmt(line, sizeof line, "loading %d", loading);
+        fmt(right, sizeof right, "loading %d", loading);
     } else {
-        fmt(line, sizeof line, "t=%.1f", (double)g_frame.time);
+        fmt(right, sizeof right, "t=%.1f", (double)g_frame.time);
     }
-    label((float)g_frame.width - text_width(line, px) - 14 * s, 15 * s, line, DIM);
+    float right_x = (float)g_frame.width - text_width(right, px) - 14 * s;
+    label(right_x, 15 * s, right, DIM);
+    label_fit(130 * s, 15 * s, right_x - 150 * s, line, WHITE);
 }
 
 static void left_panel(void)
 {
     float s = g_frame.scale;
-    Rect panel = { 14 * s, 56 * s, 220 * s, 540 * s };
+    Rect panel = { 14 * s, 56 * s, 220 * s, 456 * s };
     float y = header(panel, "SOUND");
     static const char* const names[3] = { "Click", "Coin", "Bell" };
     for (int i = 0; i < 3; i++) {
@@ -157,6 +159,21 @@ static void left_panel(void)
     take_press(panel);
 }
 
+/* Where a line of at most n characters ends: the last space that fits, or n. */
+static int wrap_at(const char* s, int n)
+{
+    int len = (int)strlen(s);
+    if (len <= n) {
+        return len;
+    }
+    for (int i = n; i > n / 2; i--) {
+        if (s[i] == ' ') {
+            return i;
+        }
+    }
+    return n;
+}
+
 static void right_panels(void)
 {
     float s = g_frame.scale, px = px_text();
@@ -171,14 +188,28 @@ static void right_panels(void)
     }
     take_press(treasure);
 
-    Rect device = { treasure.x, treasure.y + treasure.h + 10 * s, treasure.w, 44 * s + (float)device_line_count() * 20 * s };
+    /* long facts wrap onto an indented second line */
+    float width = treasure.w - 28 * s;
+    int per_line = (int)((width + px) / (6 * px));
+    int rows = 0;
+    for (int i = 0; i < device_line_count(); i++) {
+        rows += (int)strlen(device_line(i)) > per_line ? 2 : 1;
+    }
+    Rect device = { treasure.x, treasure.y + treasure.h + 10 * s, treasure.w, 44 * s + (float)rows * 20 * s };
     y = header(device, "DEVICE");
     for (int i = 0; i < device_line_count(); i++) {
-        label_fit(device.x + 14 * s, y, device.w - 28 * s, device_line(i), DIM);
+        const char* fact = device_line(i);
+        int cut = wrap_at(fact, per_line);
+        char first[128];
+        fmt(first, sizeof first, "%.*s", cut, fact);
+        label(device.x + 14 * s, y, first, DIM);
         y += 20 * s;
+        if (fact[cut] != '\0') {
+            label_fit(device.x + 38 * s, y, width - 24 * s, fact + cut + (fact[cut] == ' '), DIM);
+            y += 20 * s;
+        }
     }
     take_press(device);
-    (void)px;
 }
 
 static void text_row(void)
