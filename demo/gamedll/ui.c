@@ -22,6 +22,7 @@ static float coin_spin, coin_boost;
 static char toast[96];
 static float toast_left;
 static int last_effect = -1;
+static float top; /* the host's debug line takes the top of the screen while it is on */
 
 void ui_init(void)
 {
@@ -92,10 +93,10 @@ static float header(Rect panel, const char* title)
 static void top_bar(void)
 {
     float s = g_frame.scale, px = px_text();
-    Rect bar = { 0, 0, (float)g_frame.width, 44 * s };
+    Rect bar = { 0, top, (float)g_frame.width, 44 * s };
     take_press(bar);
     draw_solid(bar, BAR);
-    draw_text(14 * s, 11 * s, px * 1.5f, "CRADLE", GOLD);
+    draw_text(14 * s, top + 11 * s, px * 1.5f, "CRADLE", GOLD);
     char line[160];
     if (!data_present()) {
         fmt(line, sizeof line, "No demo data in %s (build it, or set CRADLE_DEMO_DATA)", data_path());
@@ -112,14 +113,14 @@ static void top_bar(void)
         fmt(right, sizeof right, "t=%.1f", (double)g_frame.time);
     }
     float right_x = (float)g_frame.width - text_width(right, px) - 14 * s;
-    label(right_x, 15 * s, right, DIM);
-    label_fit(130 * s, 15 * s, right_x - 150 * s, line, WHITE);
+    label(right_x, top + 15 * s, right, DIM);
+    label_fit(130 * s, top + 15 * s, right_x - 150 * s, line, WHITE);
 }
 
 static void left_panel(void)
 {
     float s = g_frame.scale;
-    Rect panel = { 14 * s, 56 * s, 220 * s, 456 * s };
+    Rect panel = { 14 * s, top + 56 * s, 220 * s, 456 * s };
     float y = header(panel, "SOUND");
     static const char* const names[3] = { "Click", "Coin", "Bell" };
     for (int i = 0; i < 3; i++) {
@@ -177,7 +178,7 @@ static int wrap_at(const char* s, int n)
 static void right_panels(void)
 {
     float s = g_frame.scale, px = px_text();
-    Rect treasure = { (float)g_frame.width - 314 * s, 56 * s, 300 * s, 230 * s };
+    Rect treasure = { (float)g_frame.width - 314 * s, top + 56 * s, 300 * s, 230 * s };
     float y = header(treasure, "TREASURE");
     coin_clip = (Rect){ treasure.x + 10 * s, y, treasure.w - 20 * s, treasure.y + treasure.h - 10 * s - y };
     draw_panel(coin_clip, 8 * s, (Color){ 0.02f, 0.03f, 0.05f, 0.6f });
@@ -259,6 +260,7 @@ static void toast_line(void)
 void ui_frame(void)
 {
     draw_reset();
+    top = settings_debug_on() ? 26 * g_frame.scale : 0;
     top_bar();
     left_panel();
     right_panels();
