@@ -260,7 +260,7 @@ static void toast_line(void)
 void ui_frame(void)
 {
     draw_reset();
-    top = settings_debug_on() ? 26 * g_frame.scale : 0;
+    top = settings_debug_on() ? 26 : 0; /* the host draws that line at its own size */
     top_bar();
     left_panel();
     right_panels();
