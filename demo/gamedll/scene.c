@@ -41,7 +41,8 @@ void scene_init(void)
     host.pSetCameraProperty(CAMERA_FOV);
     host.pSetCameraCullMask(SCENE_MASK);
     host.pSetOption(1, 50.0f, 30.0f, 0.0f); /* the shadow light */
-    host.pSceneFog(1, 1, 16.0f, 48.0f, 0.02f, 0.70f, 0.78f, 0.88f, 1.0f);
+    /* the fog fades to the colour the scene camera clears to, so the far ground meets the sky */
+    host.pSceneFog(1, 1, 16.0f, 48.0f, 0.02f, 0.188f, 0.298f, 0.471f, 1.0f);
     host.pSceneLightmapMode(0, 1);
 
     ground = host.pPrefabCreate("prefab_ground");
