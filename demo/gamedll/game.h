@@ -33,6 +33,8 @@ typedef struct Frame {
     int pressed;     /* a finger went down this frame, at (px, py) */
     float px, py;
     int consumed;    /* the UI took this frame's press */
+    int down;        /* a finger is down now, at (x, y) */
+    float x, y;
     int escape;
 } Frame;
 extern Frame g_frame;

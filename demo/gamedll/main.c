@@ -67,6 +67,9 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFin
     g_frame.px = fX1;
     g_frame.py = fY1;
     g_frame.consumed = 0;
+    g_frame.down = nFingerID1 >= 0;
+    g_frame.x = fX1;
+    g_frame.y = fY1;
     g_frame.escape = bEscape > 0;
     last_finger = nFingerID1;
 

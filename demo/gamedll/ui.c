@@ -83,6 +83,36 @@ static int button(Rect r, const char* text, int lit)
     return hit;
 }
 
+/* A button that acts only when held for HOLD_FRAMES, for switches a stray tap must not flip. */
+#define HOLD_FRAMES 30
+static int hold_id = -1, hold_frames;
+
+static int hold_button(int id, Rect r, const char* text, int lit)
+{
+    if (take_press(r)) {
+        hold_id = id;
+        hold_frames = 0;
+    }
+    int held = hold_id == id && g_frame.down && rect_has(r, g_frame.x, g_frame.y);
+    if (hold_id == id && !held) {
+        hold_id = -1;
+    }
+    draw_panel(r, 8 * g_frame.scale, lit ? LIT : BUTTON);
+    if (held) {
+        float done = (float)++hold_frames / HOLD_FRAMES;
+        draw_panel((Rect){ r.x, r.y, r.w * clampf(done, 0, 1), r.h }, 8 * g_frame.scale, LIT);
+    }
+    float px = px_text();
+    float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
+    label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
+    if (held && hold_frames >= HOLD_FRAMES) {
+        hold_id = -1;
+        audio_click();
+        return 1;
+    }
+    return 0;
+}
+
 static float header(Rect panel, const char* title)
 {
     draw_panel(panel, 12 * g_frame.scale, PANEL);
@@ -150,11 +180,11 @@ static void left_panel(void)
         ui_toast(settings_speed_label());
     }
     y += 42 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Debug overlay", settings_debug_on())) {
+    if (hold_button(1, (Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Debug (hold)", settings_debug_on())) {
         settings_show_debug();
     }
     y += 42 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Quit (Esc)", 0)) {
+    if (hold_button(2, (Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Quit (hold)", 0)) {
         host.pExitGame();
     }
     take_press(panel);
