@@ -82,6 +82,29 @@ public sealed class AssetArchive
         return archive;
     }
 
+    /// <summary>
+    /// Decodes archive bytes and frees the result at once; throws <see cref="ArchiveException"/> with the reason
+    /// when they are unusable. No node is made and nothing is registered (tools check archives with this).
+    /// </summary>
+    public static void Check(byte[] bytes, string name)
+    {
+        var archive = new AssetArchive(name);
+        try
+        {
+            using var zip = new ZipInput(bytes);
+            ArchiveIndex index = ArchiveIndex.Parse(zip.Read(ArchiveIndex.EntryName));
+            ArchiveDecoder.Decode(zip, index, archive);
+        }
+        catch (Exception e) when (e is not ArchiveException and not OutOfMemoryException)
+        {
+            throw new ArchiveException($"{e.GetType().Name}: {e.Message}", e);
+        }
+        finally
+        {
+            archive.FreeOwned();
+        }
+    }
+
     /// <summary>The objects in index order. Main thread: completes them on the first call (nodes, shaders).</summary>
     public object[] LoadAllAssets()
     {
