@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
@@ -237,6 +238,16 @@ public static unsafe class AssetAdapter
         {
             return;
         }
+        var (names, values) = ReadMorph(pBuffer, nCount);
+        mesh.SetMorph(names, values);
+    }
+
+    /// <summary>
+    /// pBuffer holds nCount native pointers, each to a 36-byte record: a 32-byte UTF-8 part name (zero-ended or
+    /// full) and a little-endian float value. A null record pointer gives an empty name and 0.
+    /// </summary>
+    internal static (string[] Names, float[] Values) ReadMorph(nint pBuffer, int nCount)
+    {
         var names = new string[nCount];
         var values = new float[nCount];
         var pointers = new ReadOnlySpan<nint>((void*)pBuffer, nCount);
@@ -249,9 +260,9 @@ public static unsafe class AssetAdapter
                 continue;
             }
             names[i] = Static.GetString(new ReadOnlySpan<byte>((void*)record, 32));
-            values[i] = BitConverter.Int32BitsToSingle(System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(new ReadOnlySpan<byte>((byte*)record + 32, 4)));
+            values[i] = BinaryPrimitives.ReadSingleLittleEndian(new ReadOnlySpan<byte>((byte*)record + 32, 4));
         }
-        mesh.SetMorph(names, values);
+        return (names, values);
     }
 
     public static void PrefabSetParent(ulong* uID, ulong* uParent, string? strParentNodeName)
