@@ -44,10 +44,12 @@ public abstract class AssetHostFixture : IDisposable
     protected static byte[] Skin() => Fixtures.Archive((AssetKind.SkinMesh, "body", ".gltf", Fixtures.Gltf(extras: false)));
 
     /// <summary>Polls until nothing is loading (background opens finish on the thread pool).</summary>
-    protected static void Pump()
+    protected static void Pump() => PumpUntil(() => PrefabManager.m_Update.Count == 0);
+
+    protected static void PumpUntil(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (PrefabManager.m_Update.Count > 0)
+        while (!done())
         {
             if (DateTime.UtcNow > deadline)
             {
