@@ -82,7 +82,20 @@ public static unsafe class AssetAdapter
                 continue;
             }
             slot.m_uID = ++m_uID;
-            slot.m_Object = PrefabManager.Create(strFileName, false);
+            bool made = false;
+            try
+            {
+                slot.m_Object = PrefabManager.Create(strFileName, false);
+                made = true;
+            }
+            finally
+            {
+                // A create that fails (the catalogue used before the data path was set) leaves the slot free.
+                if (!made)
+                {
+                    slot.m_uID = 0;
+                }
+            }
             return ((ulong)i << 32) | slot.m_uID;
         }
         s_Log.LogError("Failed PrefabCreate:not enough id");

@@ -179,9 +179,16 @@ public static class PrefabManager
         }
     }
 
-    /// <summary>Forgets the catalogue without unloading anything (tests start from nothing).</summary>
+    /// <summary>Unloads every catalogued archive and forgets the catalogue (tests start from nothing).</summary>
     internal static void Reset()
     {
+        foreach (List<PrefabAsset>? list in m_Asset)
+        {
+            foreach (PrefabAsset a in list ?? [])
+            {
+                a.m_Archive?.Unload();
+            }
+        }
         m_Depend = null;
         m_Root = new Node[KindCount];
         m_Asset = new List<PrefabAsset>[KindCount];

@@ -130,6 +130,7 @@ public class ArchiveReaderTests
         Assert.Contains("#define VERTEX", shader.VertexSource);
         Assert.StartsWith("#version 330 core\n#define FRAGMENT", shader.FragmentSource);
         Assert.Same(shader, ShaderRegistry.Find("Test/Unlit"));
+        archive.Unload();
     }
 
     [Fact]

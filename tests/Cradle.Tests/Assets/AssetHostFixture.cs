@@ -72,6 +72,7 @@ public abstract class AssetHostFixture : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
+        PrefabManager.Reset();
         try
         {
             Directory.Delete(DataDir, recursive: true);

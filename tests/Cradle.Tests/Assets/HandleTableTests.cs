@@ -196,4 +196,14 @@ public unsafe class HandleTableTests : AssetHostFixture
         Assert.Equal(0, AssetAdapter.AssetDownloading("prefab/other"));
         Assert.Equal(0, AssetAdapter.AssetDownloading(null));
     }
+
+    [Fact]
+    public void CreateBeforeTheDataPathFailsClearlyAndLeavesTheSlotFree()
+    {
+        PrefabManager.Reset();
+        Assert.Throws<InvalidOperationException>(() => AssetAdapter.PrefabCreate("prefab/a"));
+        Assert.Equal(0u, AssetAdapter.m_GameDllObject[0]!.m_uID);
+        Initialize();
+        Assert.Equal(2ul, Create());
+    }
 }

@@ -23,7 +23,12 @@ public sealed class PackTests : IDisposable
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+    public void Dispose()
+    {
+        // Shaders stay registered while their archive is loaded.
+        m_Opened.ForEach(a => a.Unload());
+        Directory.Delete(m_Dir, recursive: true);
+    }
 
     private string File(string name, byte[] data)
     {
@@ -35,8 +40,14 @@ public sealed class PackTests : IDisposable
 
     private string Out(string name) => Path.Combine(m_Dir, "data", name);
 
-    private static object[] Load(string path) =>
-        (AssetArchive.Open(path, Path.GetFileName(path)) ?? throw new Xunit.Sdk.XunitException("archive failed")).LoadAllAssets();
+    private readonly List<AssetArchive> m_Opened = [];
+
+    private object[] Load(string path)
+    {
+        AssetArchive archive = AssetArchive.Open(path, Path.GetFileName(path)) ?? throw new Xunit.Sdk.XunitException("archive failed");
+        m_Opened.Add(archive);
+        return archive.LoadAllAssets();
+    }
 
     // The fixture glTF with its buffer and image moved into files beside it, as exporters write them.
     private string GltfWithExternalFiles()
