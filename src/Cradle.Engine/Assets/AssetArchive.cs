@@ -19,6 +19,7 @@ public sealed class AssetArchive
     private readonly Dictionary<string, Texture2D> m_Textures = new(StringComparer.Ordinal);
     private readonly List<Node> m_Templates = [];
     private readonly List<Shader> m_Registered = [];
+    private readonly List<string> m_Warnings = [];
     private object[]? m_Objects;
 
     private AssetArchive(string name) => Name = name;
@@ -33,35 +34,61 @@ public sealed class AssetArchive
     /// <summary>Opens and decodes now. Null when the file is missing or the archive is unusable (logged once).</summary>
     public static AssetArchive? Open(string path, string name)
     {
+        AssetArchive? archive = TryOpen(path, name, out string? reason);
+        LogFailure(name, reason);
+        return archive;
+    }
+
+    /// <summary>
+    /// Starts a background open: reading and decoding run off the main thread. A failure is logged on the main
+    /// thread, when the request's archive is read.
+    /// </summary>
+    public static ArchiveRequest OpenAsync(string path, string name) =>
+        new(Task.Run(() => (TryOpen(path, name, out string? reason), reason)), name);
+
+    /// <summary>Decodes archive bytes. Null when they are unusable (logged once with the reason).</summary>
+    public static AssetArchive? FromBytes(byte[] bytes, string name)
+    {
+        AssetArchive? archive = TryDecode(bytes, name, out string? reason);
+        LogFailure(name, reason);
+        return archive;
+    }
+
+    internal static void LogFailure(string name, string? reason)
+    {
+        if (reason != null)
+        {
+            s_Log.LogError("Archive '{Name}' failed: {Reason}", name, reason);
+        }
+    }
+
+    private static AssetArchive? TryOpen(string path, string name, out string? reason)
+    {
         byte[] bytes;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                s_Log.LogError("Archive '{Name}' failed: no file at {Path}", name, path);
+                reason = $"no file at {path}";
                 return null;
             }
             if (info.Length > ArchiveLimits.MaxArchiveBytes)
             {
-                s_Log.LogError("Archive '{Name}' failed: file is {Size} bytes (limit {Limit})", name, info.Length, ArchiveLimits.MaxArchiveBytes);
+                reason = $"file is {info.Length} bytes (limit {ArchiveLimits.MaxArchiveBytes})";
                 return null;
             }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            s_Log.LogError("Archive '{Name}' failed: cannot read {Path} ({Reason})", name, path, e.Message);
+            reason = $"cannot read {path} ({e.Message})";
             return null;
         }
-        return FromBytes(bytes, name);
+        return TryDecode(bytes, name, out reason);
     }
 
-    /// <summary>Starts a background open: reading and decoding run off the main thread.</summary>
-    public static ArchiveRequest OpenAsync(string path, string name) => new(Task.Run(() => Open(path, name)));
-
-    /// <summary>Decodes archive bytes. Null when they are unusable (logged once with the reason).</summary>
-    public static AssetArchive? FromBytes(byte[] bytes, string name)
+    private static AssetArchive? TryDecode(byte[] bytes, string name, out string? reason)
     {
         var archive = new AssetArchive(name);
         try
@@ -74,10 +101,10 @@ public sealed class AssetArchive
         {
             // Decoders of outside formats throw their own exception types; all of them mean a bad archive.
             archive.FreeOwned();
-            string reason = e is ArchiveException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-            s_Log.LogError("Archive '{Name}' failed: {Reason}", name, reason);
+            reason = e is ArchiveException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+        reason = null;
         ArchiveRegistry.Add(archive);
         return archive;
     }
@@ -114,6 +141,12 @@ public sealed class AssetArchive
         }
         if (m_Objects == null)
         {
+            // Found while decoding, perhaps off the main thread; told here, on it.
+            foreach (string w in m_Warnings)
+            {
+                s_Log.LogWarning("Archive '{Name}': {Warning}", Name, w);
+            }
+            m_Warnings.Clear();
             var objects = new object[m_Pending.Count];
             for (int i = 0; i < objects.Length; i++)
             {
@@ -154,6 +187,8 @@ public sealed class AssetArchive
     }
 
     internal void AddPending(PendingObject o) => m_Pending.Add(o);
+
+    internal void Warn(string text) => m_Warnings.Add(text);
 
     internal T Own<T>(T resource) where T : GraphicsResource
     {

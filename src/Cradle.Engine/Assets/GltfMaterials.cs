@@ -103,7 +103,7 @@ internal sealed class GltfMaterials(AssetArchive archive, string owner)
         {
             return found;
         }
-        s_Log.LogWarning("Archive '{Archive}': {What} '{Reference}' is not in a loaded archive", archive.Name, what, reference);
+        archive.Warn($"{what} '{reference}' is not in a loaded archive");
         return null;
     }
 }

@@ -201,6 +201,13 @@ public class HostileArchiveTests
     }
 
     [Fact]
+    public void BrokenOggFails()
+    {
+        byte[] ogg = [.. "OggS"u8, .. new byte[60]];
+        Assert.Contains("Ogg", FailsWithOneLine(Fixtures.Archive((AssetKind.Audio, "music", ".ogg", ogg))));
+    }
+
+    [Fact]
     public void MissingFileFailsWithOneLine()
     {
         using var log = new LogCapture();

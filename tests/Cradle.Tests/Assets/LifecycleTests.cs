@@ -261,6 +261,8 @@ public unsafe class LifecycleTests : AssetHostFixture
         Assert.Equal((-1, -1), (Complete(h), Complete(t)));
         Assert.Equal(2, log.Errors.Count());
         Assert.Contains(log.Errors, e => e.Contains("'prefab/hero'", StringComparison.Ordinal));
+        // Background opens fail off the main thread, but the line is written when the poll sees it.
+        Assert.All(log.Entries, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Cradle.Tests.Assets;
 /// <summary>Collects engine log entries at warning level and above while alive.</summary>
 public sealed class LogCapture : IDisposable
 {
-    public List<(LogLevel Level, string Text)> Entries { get; } = [];
+    public List<(LogLevel Level, string Text, int Thread)> Entries { get; } = [];
 
     public LogCapture() => EngineLog.Written += OnWritten;
 
@@ -20,7 +20,7 @@ public sealed class LogCapture : IDisposable
         {
             lock (Entries)
             {
-                Entries.Add((level, text));
+                Entries.Add((level, text, Environment.CurrentManagedThreadId));
             }
         }
     }
