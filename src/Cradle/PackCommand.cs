@@ -11,12 +11,12 @@ namespace Cradle;
 internal static class PackCommand
 {
     private static readonly Option<bool> s_Manifest = new("--manifest") { Description = "Write the dependency manifest archive OUT from DEPS.json." };
-    private static readonly Option<string?> s_As = new("--as") { Description = "What glTF inputs become: node, skin or anim (texture, audio, shader check the inputs)." };
+    private static readonly Option<string?> s_As = new("--as") { HelpName = "KIND", Description = "What glTF inputs become: node, skin or anim (texture, audio, shader check the inputs)." };
 
     public static Command Create()
     {
         var command = new Command("pack", "Build an asset archive from glTF, PNG/JPG, WAV/OGG and GLSL files.");
-        var rest = new Argument<string[]>("OUT INPUT") { Arity = ArgumentArity.ZeroOrMore };
+        var rest = new Argument<string[]>("ARGS") { Arity = ArgumentArity.ZeroOrMore, Description = "OUT INPUT..., or OUT DEPS.json with --manifest" };
         command.Options.Add(s_Manifest);
         command.Options.Add(s_As);
         command.Arguments.Add(rest);
