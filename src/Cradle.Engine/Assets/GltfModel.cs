@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -13,6 +14,7 @@ public static class GltfModel
 {
     public static ModelRoot Parse(byte[] bytes, string name)
     {
+        CheckBinaryHeader(bytes, name);
         ModelRoot model;
         try
         {
@@ -37,6 +39,30 @@ public static class GltfModel
             }
         }
         return model;
+    }
+
+    // The parser allocates what a binary glTF's chunk headers declare; hold them to the bytes really there.
+    private static void CheckBinaryHeader(byte[] bytes, string name)
+    {
+        ReadOnlySpan<byte> b = bytes;
+        if (b.Length < 4 || !b[..4].SequenceEqual("glTF"u8))
+        {
+            return;
+        }
+        if (b.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(b[4..]) != 2 || BinaryPrimitives.ReadUInt32LittleEndian(b[8..]) > (uint)b.Length)
+        {
+            throw new ArchiveException($"glTF '{name}' has a bad binary header");
+        }
+        long pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32LittleEndian(b[(int)pos..]);
+            if (length > b.Length - pos - 8)
+            {
+                throw new ArchiveException($"glTF '{name}' declares a chunk of {length} bytes beyond its end");
+            }
+            pos += 8 + length;
+        }
     }
 
     /// <summary>The scene to read: the default one, else the first.</summary>

@@ -153,6 +153,14 @@ public class HostileArchiveTests
     }
 
     [Fact]
+    public void BinaryGltfChunkDeclaringMoreThanItsBytesFails()
+    {
+        byte[] glb = ToGlb();
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), 0x7FFFFFF0u);
+        Assert.Contains("beyond its end", FailsWithOneLine(Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".glb", glb))));
+    }
+
+    [Fact]
     public void AccessorCountBeyondItsBufferFails()
     {
         string gltf = Encoding.UTF8.GetString(Fixtures.Gltf()).Replace("\"count\":3,\"type\":\"VEC3\"", "\"count\":300000000,\"type\":\"VEC3\"");
