@@ -32,7 +32,8 @@ public sealed class PrefabAsset
     public void Load(bool bLoadImmediately)
     {
         m_State = LoadingState.Idle;
-        m_strFullPath = PrefabManager.DataPath + m_strFileName;
+        // A plain prefix: the module passes the path with its trailing separator.
+        m_strFullPath = RenderManager.m_strPath + m_strFileName;
         Platform.GameDll_FixFileError(m_strFileName);
         if (!File.Exists(m_strFullPath))
         {

@@ -20,12 +20,6 @@ public static class PrefabManager
     public static List<PrefabAsset> m_Update = [];
     public static List<PrefabAsset> m_DestroyOnUpdate = [];
 
-    /// <summary>
-    /// The data path the module gave (with its trailing separator); an asset's file is this followed directly
-    /// by its name. Set before <see cref="Initialize"/>.
-    /// </summary>
-    public static string DataPath { get; set; } = "";
-
     public static void Initialize()
     {
         for (int i = 0; i < KindCount; i++)
@@ -33,7 +27,7 @@ public static class PrefabManager
             m_Asset[i] = [];
             m_Root[i] = new Node("prefab_" + ((PrefabType)i).ToString().ToLowerInvariant());
         }
-        string manifestPath = DataPath + ManifestArchive;
+        string manifestPath = RenderManager.m_strPath + ManifestArchive;
         if (File.Exists(manifestPath) && AssetArchive.Open(manifestPath, ManifestArchive) is AssetArchive archive)
         {
             object[] objects = archive.LoadAllAssets();
@@ -194,6 +188,5 @@ public static class PrefabManager
         m_Asset = new List<PrefabAsset>[KindCount];
         m_Update = [];
         m_DestroyOnUpdate = [];
-        DataPath = "";
     }
 }

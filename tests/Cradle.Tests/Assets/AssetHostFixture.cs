@@ -13,6 +13,7 @@ public abstract class AssetHostFixture : IDisposable
         ArchiveRegistry.Clear();
         AssetAdapter.Reset();
         PrefabManager.Reset();
+        RenderManager.m_strPath = null;
         Platform.Module = Module;
         DataDir = Path.Combine(Path.GetTempPath(), $"cradle-assets-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(DataDir);
@@ -25,8 +26,7 @@ public abstract class AssetHostFixture : IDisposable
     /// <summary>Sets the data path and runs the catalogue's initialisation (after any "game" archive was put).</summary>
     protected void Initialize()
     {
-        PrefabManager.DataPath = DataDir + "/";
-        PrefabManager.Initialize();
+        RenderManager.SetPath(DataDir + "/");
         Module.Calls.Clear();
     }
 
