@@ -14,6 +14,8 @@ internal static class RunOptions
 {
     private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
+    private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
+        .AcceptOnlyFromAmong("android", "ios");
     private static readonly Option<long?> s_Frames = new("--frames") { Description = "End after N frames through the normal quit path." };
     private static readonly Option<string> s_Size = new("--size") { Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
     private static readonly Option<double?> s_FixedStep = new("--fixed-step") { Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
@@ -21,11 +23,13 @@ internal static class RunOptions
     private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
     private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
     private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+    private static readonly Option<long> s_StatsEvery = new("--stats-every") { Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
 
     public static void AddTo(Command command)
     {
         command.Options.Add(s_Module);
         command.Options.Add(s_Headless);
+        command.Options.Add(s_Emulate);
         command.Options.Add(s_Frames);
         command.Options.Add(s_Size);
         command.Options.Add(s_FixedStep);
@@ -33,6 +37,7 @@ internal static class RunOptions
         command.Options.Add(s_LogLevel);
         command.Options.Add(s_CrashAppId);
         command.Options.Add(s_Input);
+        command.Options.Add(s_StatsEvery);
     }
 
     public static int Invoke(ParseResult r)
@@ -82,6 +87,12 @@ internal static class RunOptions
 
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
+        Application.Platform = r.GetValue(s_Emulate) switch
+        {
+            "android" => RuntimePlatform.Android,
+            "ios" => RuntimePlatform.IPhone,
+            _ => RuntimePlatform.Desktop,
+        };
         var options = new EngineOptions
         {
             Width = width,
@@ -91,6 +102,7 @@ internal static class RunOptions
             FixedStep = step,
             ScreenshotPath = r.GetValue(s_Screenshot),
             Input = script,
+            StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
         return GameLoop.Run(options, BuildScene);
     }
