@@ -104,7 +104,9 @@ internal static class RunOptions
             Input = script,
             StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
-        return GameLoop.Run(options, BuildScene);
+        int rc = GameLoop.Run(options, BuildScene);
+        GameLoop.Shutdown();
+        return rc;
     }
 
     /// <summary>The scene the host expects: the main camera with the Launcher on its node.</summary>

@@ -94,15 +94,7 @@ public static unsafe class SystemInfoManager
         };
         Application.VSyncCount = vSync;
         Application.TargetFrameRate = frameRate;
-        if (ShadowSwitch.m_bEnableShadow == shadow)
-        {
-            return;
-        }
-        ShadowSwitch.m_bEnableShadow = shadow;
-        if (ShadowSwitch.m_ShadowLight is Node light && !light.IsDestroyed)
-        {
-            light.ActiveSelf = shadow;
-        }
+        RenderManager.SetShadowAllowed(shadow);
     }
 
     /// <summary>1 is normal speed, 0 stops game time; the value is passed on unchanged.</summary>

@@ -104,6 +104,8 @@ public sealed class EmulatedMobileTests : IDisposable
         string png = Path.Combine(m_Dir, "panel.png");
         Run("android", "", 3, png);
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        // Whatever the scene clears to, the panel is what differs from the top-left pixel.
+        int bg = image.Data[0] + image.Data[1] + image.Data[2];
         int Lit(int y0, int y1)
         {
             int lit = 0;
@@ -112,7 +114,7 @@ public sealed class EmulatedMobileTests : IDisposable
                 for (int x = 0; x < image.Width; x++)
                 {
                     int i = (y * image.Width + x) * 4;
-                    lit += image.Data[i] + image.Data[i + 1] + image.Data[i + 2] > 60 ? 1 : 0;
+                    lit += Math.Abs(image.Data[i] + image.Data[i + 1] + image.Data[i + 2] - bg) > 60 ? 1 : 0;
                 }
             }
             return lit;

@@ -12,7 +12,7 @@ public sealed class SystemQualityTests : IDisposable
     public SystemQualityTests()
     {
         SceneGraph.Clear();
-        ShadowSwitch.Reset();
+        RenderManager.Reset();
         Time.Reset();
         Application.TargetFrameRate = 60;
         Application.VSyncCount = 1;
@@ -22,7 +22,7 @@ public sealed class SystemQualityTests : IDisposable
     {
         Launcher.CrashReporter = m_Reporter;
         SceneGraph.Clear();
-        ShadowSwitch.Reset();
+        RenderManager.Reset();
         Time.Reset();
         Application.TargetFrameRate = 60;
         Application.VSyncCount = 1;
@@ -41,14 +41,14 @@ public sealed class SystemQualityTests : IDisposable
         // Start from the opposite so every value visibly changes.
         SystemInfoManager.SystemQuality(shadow ? 0 : 3);
         var light = new Node("light");
-        ShadowSwitch.m_ShadowLight = light;
+        RenderManager.m_ShadowLight = light;
         light.ActiveSelf = !shadow;
 
         SystemInfoManager.SystemQuality(level);
 
         Assert.Equal(frameRate, Application.TargetFrameRate);
         Assert.Equal(vSync, Application.VSyncCount);
-        Assert.Equal(shadow, ShadowSwitch.m_bEnableShadow);
+        Assert.Equal(shadow, RenderManager.m_bEnableShadow);
         Assert.Equal(shadow, light.ActiveSelf);
     }
 
@@ -56,7 +56,7 @@ public sealed class SystemQualityTests : IDisposable
     public void The_same_level_twice_changes_the_light_only_the_first_time()
     {
         var light = new Node("light");
-        ShadowSwitch.m_ShadowLight = light;
+        RenderManager.m_ShadowLight = light;
 
         SystemInfoManager.SystemQuality(1);
         Assert.False(light.ActiveSelf);
@@ -67,7 +67,7 @@ public sealed class SystemQualityTests : IDisposable
         Assert.True(light.ActiveSelf);
 
         SystemInfoManager.SystemQuality(2);
-        Assert.True(ShadowSwitch.m_bEnableShadow);
+        Assert.True(RenderManager.m_bEnableShadow);
         light.ActiveSelf = false;
         SystemInfoManager.SystemQuality(5);
         Assert.False(light.ActiveSelf);
@@ -77,12 +77,12 @@ public sealed class SystemQualityTests : IDisposable
     public void Without_a_light_or_with_a_destroyed_one_only_the_switch_changes()
     {
         SystemInfoManager.SystemQuality(0);
-        Assert.False(ShadowSwitch.m_bEnableShadow);
+        Assert.False(RenderManager.m_bEnableShadow);
         var light = new Node("light");
-        ShadowSwitch.m_ShadowLight = light;
+        RenderManager.m_ShadowLight = light;
         light.Destroy();
         SystemInfoManager.SystemQuality(3);
-        Assert.True(ShadowSwitch.m_bEnableShadow);
+        Assert.True(RenderManager.m_bEnableShadow);
     }
 
     [Theory]
