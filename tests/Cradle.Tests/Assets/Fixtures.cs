@@ -139,6 +139,39 @@ public static class Fixtures
         return Encoding.UTF8.GetBytes(root.ToJsonString());
     }
 
+    /// <summary>
+    /// A 2×2 quad in the z = 0 plane facing +z (towards a glTF viewer), textured with a 2×2 image: green top
+    /// left, blue top right, red bottom left, white bottom right (glTF JSON).
+    /// </summary>
+    public static byte[] QuadrantQuad()
+    {
+        float[] pos = [-1, -1, 0, 1, -1, 0, 1, 1, 0, -1, 1, 0];
+        float[] uv = [0, 1, 1, 1, 1, 0, 0, 0];
+        var bin = new byte[pos.Length * 4 + uv.Length * 4 + 12];
+        Buffer.BlockCopy(pos, 0, bin, 0, pos.Length * 4);
+        Buffer.BlockCopy(uv, 0, bin, pos.Length * 4, uv.Length * 4);
+        Buffer.BlockCopy(new ushort[] { 0, 1, 2, 0, 2, 3 }, 0, bin, pos.Length * 4 + uv.Length * 4, 12);
+        byte[] red = Png(2, 2, [0, 255, 0, 255, 0, 0, 255, 255, 255, 0, 0, 255, 255, 255, 255, 255]);
+        string json = $$"""
+            {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],
+             "nodes":[{"name":"Quad","mesh":0}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0,"TEXCOORD_0":1},"indices":2,"material":0}]}],
+             "materials":[{"name":"Red","pbrMetallicRoughness":{"baseColorTexture":{"index":0} } }],
+             "textures":[{"source":0}],
+             "images":[{"uri":"data:image/png;base64,{{Convert.ToBase64String(red)}}"}],
+             "accessors":[
+               {"bufferView":0,"componentType":5126,"count":4,"type":"VEC3","min":[-1,-1,0],"max":[1,1,0]},
+               {"bufferView":1,"componentType":5126,"count":4,"type":"VEC2"},
+               {"bufferView":2,"componentType":5123,"count":6,"type":"SCALAR"}],
+             "bufferViews":[
+               {"buffer":0,"byteOffset":0,"byteLength":48},
+               {"buffer":0,"byteOffset":48,"byteLength":32},
+               {"buffer":0,"byteOffset":80,"byteLength":12}],
+             "buffers":[{"byteLength":{{bin.Length}},"uri":"data:application/octet-stream;base64,{{Convert.ToBase64String(bin)}}"}]}
+            """;
+        return Encoding.UTF8.GetBytes(json);
+    }
+
     private static JsonObject Node(string name, int[] children, float[]? translation = null, float[]? rotation = null, JsonObject? extras = null)
     {
         var n = new JsonObject { ["name"] = name };
