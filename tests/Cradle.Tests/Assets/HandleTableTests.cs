@@ -82,7 +82,7 @@ public unsafe class HandleTableTests : AssetHostFixture
         {
             Assert.NotEqual(0ul, Create());
         }
-        using var log = new LogCapture();
+        using var log = new AssetLog();
         Assert.Equal(0ul, Create());
         Assert.Equal(0ul, Create());
         Assert.Equal(["Failed PrefabCreate:not enough id", "Failed PrefabCreate:not enough id"], log.Errors);

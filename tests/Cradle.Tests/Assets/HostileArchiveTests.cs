@@ -18,7 +18,7 @@ public class HostileArchiveTests
 
     private static string FailsWithOneLine(byte[] bytes, string name = "bad/archive")
     {
-        using var log = new LogCapture();
+        using var log = new AssetLog();
         AssetArchive? archive = AssetArchive.FromBytes(bytes, name);
         Assert.Null(archive);
         string line = Assert.Single(log.Errors);
@@ -69,7 +69,7 @@ public class HostileArchiveTests
             {
                 Mutate(archive, random);
             }
-            using var log = new LogCapture();
+            using var log = new AssetLog();
             AssetArchive? opened = AssetArchive.FromBytes(archive, "mutated");
             if (opened == null)
             {
@@ -218,7 +218,7 @@ public class HostileArchiveTests
     [Fact]
     public void MissingFileFailsWithOneLine()
     {
-        using var log = new LogCapture();
+        using var log = new AssetLog();
         Assert.Null(AssetArchive.Open(Path.Combine(Path.GetTempPath(), "cradle-none-" + Guid.NewGuid()), "prefab/none"));
         Assert.Contains("'prefab/none'", Assert.Single(log.Errors));
     }

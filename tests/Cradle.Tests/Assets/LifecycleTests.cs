@@ -254,7 +254,7 @@ public unsafe class LifecycleTests : AssetHostFixture
         Put("prefab/hero", [1, 2, 3, 4]);
         Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Assets.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
         Initialize();
-        using var log = new LogCapture();
+        using var log = new AssetLog();
         ulong h = AssetAdapter.PrefabCreate("prefab/hero");
         ulong t = AssetAdapter.PrefabCreate("ui/bad.tex");
         Pump();

@@ -3,12 +3,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Cradle.Tests.Assets;
 
-/// <summary>Collects engine log entries at warning level and above while alive.</summary>
-public sealed class LogCapture : IDisposable
+/// <summary>Collects engine log entries at warning level and above, with the writing thread, while alive.</summary>
+public sealed class AssetLog : IDisposable
 {
     public List<(LogLevel Level, string Text, int Thread)> Entries { get; } = [];
 
-    public LogCapture() => EngineLog.Written += OnWritten;
+    public AssetLog() => EngineLog.Written += OnWritten;
 
     public IEnumerable<string> Errors => Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text);
 
