@@ -20,8 +20,11 @@ public static class PrefabManager
     public static List<PrefabAsset> m_Update = [];
     public static List<PrefabAsset> m_DestroyOnUpdate = [];
 
-    public static void Initialize()
+    public static unsafe void Initialize()
     {
+        // The UI pass reaches models through the handle table.
+        UIModelBinding.Resolve = &AssetAdapter.GetGameDllObject;
+        UIModelBinding.PlaceOnLayer = &ObjectMesh.PlaceOnLayer;
         for (int i = 0; i < KindCount; i++)
         {
             m_Asset[i] = [];

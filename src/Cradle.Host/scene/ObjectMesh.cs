@@ -97,6 +97,19 @@ public sealed class ObjectMesh : PrefabObject
         }
     }
 
+    /// <summary>The UI pass's layer move: records the layer and, with a node, puts the whole model on it.</summary>
+    public static void PlaceOnLayer(PrefabObject obj, int nLayer)
+    {
+        if (obj is ObjectMesh mesh)
+        {
+            mesh.m_nLayer = nLayer;
+            if (mesh.HasNode)
+            {
+                mesh.SetLayer(mesh.m_SceneNode!);
+            }
+        }
+    }
+
     /// <summary>Gives every light at or below the node the recorded culling mask.</summary>
     public void SetLightMask(Node obj)
     {

@@ -73,6 +73,7 @@ public abstract class AssetHostFixture : IDisposable
     {
         GC.SuppressFinalize(this);
         PrefabManager.Reset();
+        UIModelBinding.Reset();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -25,6 +25,11 @@ public unsafe class LifecycleTests : AssetHostFixture
         Assert.Equal(0u, AssetAdapter.AssetLoadingCount());
         var mesh = (ObjectMesh)Instance(h);
         Assert.Same(PrefabManager.m_Root[0], mesh.m_SceneNode!.Parent);
+        // The UI pass reaches the model through the table and moves it, whole, onto its layer.
+        Assert.Same(mesh, UIModelBinding.Resolve(&h));
+        UIModelBinding.PlaceOnLayer(mesh, 9);
+        Assert.Equal(9, mesh.m_nLayer);
+        Assert.All(mesh.m_SceneNode.Children, c => Assert.Equal(9, c.Layer));
         PrefabAsset asset = mesh.m_Asset;
         var template = (Node)asset.m_AllAssets![0];
 
