@@ -128,6 +128,23 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
+    public void ADependencyOfAnotherKindIsWaitedForUntilLoaded()
+    {
+        Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["ui/icon.tex"]}"""));
+        Put("prefab/hero", Model());
+        Put("ui/icon.tex", Fixtures.TextureArchive());
+        Initialize();
+        ulong h = AssetAdapter.PrefabCreate("prefab/hero");
+        PrefabAsset hero = Instance(h).m_Asset;
+        Assert.IsType<ObjectTexture>(hero.m_Depend![0]);
+        Pump();
+        Assert.Equal(1, Complete(h));
+        Assert.NotNull(PrefabManager.GetAsset("ui/icon.tex")!.m_AllAssets);
+        AssetAdapter.PrefabDestroy(h);
+        Assert.Null(PrefabManager.GetAsset("ui/icon.tex"));
+    }
+
+    [Fact]
     public void LastInstanceGoneWhileInFlightUnloadsWhenTheOpenFinishes()
     {
         Put("prefab/hero", Model());
