@@ -11,12 +11,12 @@
 #define TURN_SPEED 540.0f   /* degrees per second */
 #define BLEND_TIME 0.25f
 
-/* The model faces its own +z; yaw 0 looks along the world's +z. */
-#define MODEL_YAW 0.0f
+/* The model faces its own +z, which the packer mirrors to the engine's -z: turn it round so yaw 0 looks along +z. */
+#define MODEL_YAW 180.0f
 
 static uint64_t skeleton, skin, idle, walk;
 static Vec3 pos, target;
-static float yaw;
+static float yaw = 180.0f; /* facing the camera */
 static int walking, bound, playing;
 
 void hero_init(void)
@@ -28,7 +28,7 @@ void hero_init(void)
     host.pPrefabSetParent(&skin, &skeleton, NULL);
     host.pPrefabSetClickID(&skin, CLICK_HERO);
     host.pPrefabSetLayer(&skeleton, LAYER_WORLD, 1, 1);
-    host.pPrefabSetTransform(&skeleton, 0, 0, 0, 1, 1, 1, 0, MODEL_YAW, 0);
+    host.pPrefabSetTransform(&skeleton, 0, 0, 0, 1, 1, 1, 0, yaw + MODEL_YAW, 0);
 }
 
 /* The skin binds when both it and the skeleton have loaded; setting the layer again gives the bound

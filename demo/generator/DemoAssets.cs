@@ -9,8 +9,8 @@ namespace Cradle.DemoData;
 /// <summary>Writes every source file of the demo and says which archive each one becomes.</summary>
 public static class DemoAssets
 {
-    /// <summary>The archive the barrel, lamp and coin depend on (a name of kind Depend).</summary>
-    public const string Shared = "props_shared";
+    /// <summary>The archive the barrel, lamp, coin and hero skin take their palette from (a name of kind Depend).</summary>
+    public const string Shared = Palette.Archive;
 
     public static IReadOnlyList<SourceAsset> Write(string dir)
     {
@@ -41,7 +41,8 @@ public static class DemoAssets
         Model("hero_idle_anim", "hero_idle.gltf", Hero.Idle());
         Model("hero_walk_anim", "hero_walk.gltf", Hero.Walk());
         Bytes("lightmap_tex", "lightmap.png", Textures.Lightmap());
-        Bytes(Shared, "palette.png", Palette.Png());
+        Bytes(Shared, Palette.ObjectName + ".png", Palette.Png());
+        Bytes(ShaderPackage.Archive, ShaderPackage.GlowShader + ".glsl", ShaderPackage.Glow());
         Bytes("click_audio", "click.wav", Wav.Encode(Synth.Click()));
         Bytes("coin_audio", "coin.wav", Wav.Encode(Synth.Coin()));
         Bytes("bell_audio", "bell.wav", Wav.Encode(Synth.Bell()));
@@ -52,6 +53,7 @@ public static class DemoAssets
             ["prefab_barrel"] = [Shared],
             ["prefab_lamp"] = [Shared],
             ["prefab_coin"] = [Shared],
+            ["hero_skin"] = [Shared],
         };
         string manifest = Path.Combine(dir, "depends.json");
         File.WriteAllText(manifest, JsonSerializer.Serialize(depends, new JsonSerializerOptions { WriteIndented = true }));

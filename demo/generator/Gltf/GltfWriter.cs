@@ -92,7 +92,7 @@ public sealed class GltfWriter
     }
 
     public int AddMaterial(string name, Vector4 baseColor, int? texture = null, float metallic = 0f, float roughness = 0.8f,
-        Vector3? emissive = null)
+        Vector3? emissive = null, JsonObject? extras = null)
     {
         var pbr = new JsonObject
         {
@@ -108,6 +108,10 @@ public sealed class GltfWriter
         if (emissive is Vector3 e)
         {
             material["emissiveFactor"] = Vec(e);
+        }
+        if (extras != null)
+        {
+            material["extras"] = extras;
         }
         m_Materials.Add(material);
         return m_Materials.Count - 1;

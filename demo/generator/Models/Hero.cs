@@ -43,7 +43,7 @@ public static class Hero
     {
         var g = new GltfWriter();
         var (root, joints) = AddSkeleton(g);
-        int mat = g.AddMaterial("HeroBody", Vector4.One, g.AddTexture(Palette.Png()));
+        int mat = g.AddMaterial("HeroBody", Vector4.One, extras: Palette.SharedTexture());
         var inverseBind = Enumerable.Range(0, s_Bones.Length).Select(i => Matrix4x4.CreateTranslation(-Global(i))).ToList();
         int skin = g.AddSkin("HeroSkin", joints[Hips], joints, inverseBind);
         int body = g.AddNode("HeroBody", Vector3.Zero, mesh: g.AddMesh("HeroBody", (Body(), mat)), skin: skin);

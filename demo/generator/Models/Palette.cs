@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Cradle.DemoData.Geometry;
 using Cradle.DemoData.Images;
 
@@ -26,6 +27,21 @@ public static class Palette
         Rgb(0.60f, 0.60f, 0.60f), // 14 grey
         Rgb(0.45f, 0.30f, 0.55f), // 15 purple
     ];
+
+    /// <summary>The palette's archive and object name: models take it from there instead of a copy of their own.</summary>
+    public const string Archive = "props_shared";
+    public const string ObjectName = "palette";
+
+    /// <summary>Material extras that set MainTex to the shared palette (the archive must be a dependency).</summary>
+    public static JsonObject SharedTexture(string? shader = null)
+    {
+        var extras = new JsonObject { ["textures"] = new JsonObject { ["MainTex"] = $"{Archive}:{ObjectName}" } };
+        if (shader != null)
+        {
+            extras["shader"] = shader;
+        }
+        return extras;
+    }
 
     public static UvRect Cell(int index) => UvRect.Spot((index % 4 + 0.5f) / 4f, (index / 4 + 0.5f) / 4f);
 

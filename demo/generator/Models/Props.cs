@@ -29,7 +29,7 @@ public static class Props
     public static GltfWriter Barrel()
     {
         var g = new GltfWriter();
-        int mat = g.AddMaterial("Barrel", Vector4.One, g.AddTexture(Palette.Png()));
+        int mat = g.AddMaterial("Barrel", Vector4.One, extras: Palette.SharedTexture());
         var mesh = new MeshData();
         Shapes.Cylinder(mesh, Vector3.Zero, 0.5f, 0.36f, 16, Palette.Cell(4), Palette.Cell(4), topRadius: 0.42f);
         Shapes.Cylinder(mesh, new Vector3(0, 0.5f, 0), 0.5f, 0.42f, 16, Palette.Cell(4), Palette.Cell(4), topRadius: 0.36f);
@@ -47,9 +47,10 @@ public static class Props
     public static GltfWriter Lamp()
     {
         var g = new GltfWriter();
-        int tex = g.AddTexture(Palette.Png());
-        int iron = g.AddMaterial("LampPost", Vector4.One, tex, metallic: 0.6f, roughness: 0.5f);
-        int glass = g.AddMaterial("LampGlass", Vector4.One, tex, emissive: new Vector3(1.0f, 0.85f, 0.5f));
+        int iron = g.AddMaterial("LampPost", Vector4.One, metallic: 0.6f, roughness: 0.5f, extras: Palette.SharedTexture());
+        // The glass glows: drawn with the shader package's unlit shader.
+        int glass = g.AddMaterial("LampGlass", Vector4.One, emissive: new Vector3(1.0f, 0.85f, 0.5f),
+            extras: Palette.SharedTexture(ShaderPackage.GlowShader));
         var post = new MeshData();
         Shapes.Cylinder(post, Vector3.Zero, 0.2f, 0.25f, 12, Palette.Cell(7), Palette.Cell(7), topRadius: 0.18f);
         Shapes.Cylinder(post, new Vector3(0, 0.2f, 0), Layout.LampHeight - 0.2f, 0.07f, 10, Palette.Cell(7), Palette.Cell(7));
@@ -70,7 +71,7 @@ public static class Props
     public static GltfWriter Coin()
     {
         var g = new GltfWriter();
-        int mat = g.AddMaterial("Gold", Vector4.One, g.AddTexture(Palette.Png()), metallic: 0.8f, roughness: 0.3f);
+        int mat = g.AddMaterial("Gold", Vector4.One, metallic: 0.8f, roughness: 0.3f, extras: Palette.SharedTexture());
         var mesh = new MeshData();
         Shapes.Cylinder(mesh, new Vector3(0, -0.06f, 0), 0.12f, 0.5f, 32, Palette.Cell(9), Palette.Cell(8));
         Shapes.Cylinder(mesh, new Vector3(0, 0.06f, 0), 0.03f, 0.3f, 5, Palette.Cell(9), Palette.Cell(9));
