@@ -10,8 +10,9 @@
 #include "game.h"
 #include "layout.h"
 
-#define CAMERA_HEIGHT 9.0f
+#define CAMERA_HEIGHT 6.5f
 #define CAMERA_BACK 11.0f
+#define CAMERA_PITCH 26.0f /* degrees down: the far ground fades into the fog at the top of the view */
 #define CAMERA_FOV 45.0f
 
 typedef struct Prop {
@@ -82,7 +83,8 @@ void scene_tap(float x, float y)
 {
     float ray[6];
     host.pGetRayFromScreen(x, y, ray);
-    float px = 0, py = 0, pz = 0, nx = 0, ny = 0, nz = 0;
+    const float unset = -1e30f;
+    float px = unset, py = unset, pz = unset, nx = 0, ny = 0, nz = 0;
     int id = host.pSceneIntersect(ray[0], ray[1], ray[2], ray[3], ray[4], ray[5], SCENE_MASK, &px, &py, &pz, &nx, &ny, &nz);
     for (int i = 0; i < 3; i++) {
         if (id == props[i].click) {
@@ -96,8 +98,8 @@ void scene_tap(float x, float y)
         ui_toast("Hero: click id 20");
         return;
     }
-    if (id == -1) {
-        /* nothing hit: meet the ground plane y = 0 ourselves */
+    if (id == -1 || py == unset) {
+        /* nothing hit (or no hit point given): meet the ground plane y = 0 ourselves */
         if (ray[4] > -1e-4f) {
             return;
         }
@@ -134,8 +136,7 @@ static void follow_camera(void)
     float k = clampf(g_frame.dt * 2.0f, 0, 1);
     look.x += (h.x * 0.6f - look.x) * k;
     look.z += (h.z * 0.6f - look.z) * k;
-    float pitch = atan2f(CAMERA_HEIGHT, CAMERA_BACK) * 57.2957795f;
-    Quat q = quat_euler(pitch, 0, 0);
+    Quat q = quat_euler(CAMERA_PITCH, 0, 0);
     host.pSetCamera(look.x, CAMERA_HEIGHT * zoom, look.z - CAMERA_BACK * zoom, q.x, q.y, q.z, q.w);
 }
 
