@@ -6,8 +6,15 @@
 static const char* const effects[3] = { "click_audio", "coin_audio", "bell_audio" };
 static int music_on;
 
+#define CACHE_SOUNDS 1
+
+/* A played effect's asset would unload as soon as the sound ends; preloading keeps the short effects in
+   memory, so a button press plays at once without opening the archive again. */
 void audio_init(void)
 {
+    for (int i = 0; i < 3; i++) {
+        host.pPreloadCreate(effects[i], CACHE_SOUNDS);
+    }
     audio_set_music(1);
 }
 

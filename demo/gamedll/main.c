@@ -47,7 +47,6 @@ static void start(void)
     ui_init();
     audio_init();
     settings_init();
-    host.pPreloadCreate("bell_audio", 1);
 }
 
 GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFingerID2,
