@@ -8,13 +8,14 @@ static int music_on;
 
 #define CACHE_SOUNDS 1
 
-/* A played effect's asset would unload as soon as the sound ends; preloading keeps the short effects in
-   memory, so a button press plays at once without opening the archive again. */
+/* A played sound's asset would unload as soon as the sound ends or stops; preloading keeps the sounds in
+   memory, so a button press or the music switch plays at once without opening the archive again. */
 void audio_init(void)
 {
     for (int i = 0; i < 3; i++) {
         host.pPreloadCreate(effects[i], CACHE_SOUNDS);
     }
+    host.pPreloadCreate("music_audio", CACHE_SOUNDS);
     audio_set_music(1);
 }
 
