@@ -31,15 +31,21 @@ public static class RenderSettings
     public static LightmapsMode LightmapsMode { get; set; } = LightmapsMode.NonDirectional;
 
     /// <summary>
-    /// The scene's lightmaps. Setting copies the array (later changes to the caller's array have no
-    /// effect); a renderer's lightmap index outside it draws without a lightmap.
+    /// The scene's lightmaps. Setting copies the list and its entries, so later changes to the caller's
+    /// array or entries take effect only when it is set again; a renderer's lightmap index outside the
+    /// list draws without a lightmap.
     /// </summary>
     public static LightmapData[] Lightmaps
     {
         get => s_Lightmaps;
         set
         {
-            s_Lightmaps = value == null ? [] : (LightmapData[])value.Clone();
+            var copy = new LightmapData[value?.Length ?? 0];
+            for (int i = 0; i < copy.Length; i++)
+            {
+                copy[i] = new LightmapData { LightmapColor = value![i]?.LightmapColor };
+            }
+            s_Lightmaps = copy;
             LightmapsVersion++;
         }
     }

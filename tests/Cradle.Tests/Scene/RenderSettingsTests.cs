@@ -35,7 +35,8 @@ public class RenderSettingsTests
         int version = RenderSettings.LightmapsVersion;
 
         RenderSettings.Lightmaps = list;
-        list[0] = new LightmapData();
+        list[0].LightmapColor = null;
+        list[1].LightmapColor = tex;
 
         Assert.Same(tex, RenderSettings.GetLightmap(0));
         Assert.Null(RenderSettings.GetLightmap(1));
