@@ -3,6 +3,9 @@ namespace Cradle.Host;
 // Not built yet: the catalogue comes with the asset issue. Signatures are the ones other parts call.
 public static class PrefabManager
 {
+    /// <summary>One root node per kind; models are placed under the root of their asset's kind.</summary>
+    public static readonly Engine.Scene.Node?[] m_Root = new Engine.Scene.Node?[(int)PrefabType.TypeMax];
+
     public static void Initialize() { }
 
     public static PrefabAsset? GetAsset(string strFileName) => null;
