@@ -112,4 +112,32 @@ public class ParticleSystemTests
         Assert.Equal(10, copy.GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.Equal(1f, ps.Main.SimulationSpeed);
     }
+
+    [Fact]
+    public void BillboardsFaceTheCameraAtTheParticleSizeAndColour()
+    {
+        ParticleSystem ps = Emitter(new Vector3(0, 0, 5));
+        ps.Main.StartSizeMin = ps.Main.StartSizeMax = 2;
+        ps.Main.StartSpeedMin = ps.Main.StartSpeedMax = 0;
+        ps.Main.StartColor = new Vector4(1, 0.5f, 0, 1);
+        ps.Advance(0);
+        ps.Emit(2);
+        var mesh = new Cradle.Engine.Rendering.Mesh();
+
+        int quads = ParticleBillboards.Fill(ps, mesh, Vector3.UnitX, Vector3.UnitY);
+
+        Assert.Equal(2, quads);
+        Assert.Equal(8, mesh.VertexCount);
+        Assert.Equal(12, mesh.IndexCount);
+        for (int v = 0; v < 4; v++)
+        {
+            Vector3 corner = mesh.Positions[v] - new Vector3(0, 0, 5);
+            Assert.Equal(0f, corner.Z, 4);
+            Assert.Equal(MathF.Sqrt(2), corner.Length(), 4);
+            Assert.Equal(new Vector4(1, 0.5f, 0, 1), mesh.Colors![v]);
+        }
+        ps.Stop(clear: true);
+        Assert.Equal(0, ParticleBillboards.Fill(ps, mesh, Vector3.UnitX, Vector3.UnitY));
+        Assert.Equal(0, mesh.IndexCount);
+    }
 }
