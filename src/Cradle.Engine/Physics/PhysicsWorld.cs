@@ -91,7 +91,8 @@ public static class PhysicsWorld
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             Collider c = s_Colliders[i];
-            if (c.Node.IsDestroyed)
+            // Inactive colliders (templates, hidden models) are skipped by the query; build them when they wake.
+            if (!c.IsActive)
             {
                 continue;
             }
