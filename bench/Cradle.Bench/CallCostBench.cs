@@ -25,10 +25,7 @@ public sealed class CallCostBench : IBench
             return cc;
         }
         string cradle = Path.Combine(root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
-        if (!File.Exists(cradle))
-        {
-            Exec("dotnet", ["build", "-c", "Release", Path.Combine(root, "src", "Cradle")], out _);
-        }
+        Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(root, "src", "Cradle")], out _);
         int rc = Exec("dotnet", [cradle, "--headless", "--frames", "2", "--log-level", "warning", "--module", so], out string stdout);
         foreach (string line in stdout.Split('\n').Where(l => l.StartsWith("callcost")))
         {

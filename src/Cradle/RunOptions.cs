@@ -21,6 +21,7 @@ internal static class RunOptions
     private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
     private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
     private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+    private static readonly Option<long> s_StatsEvery = new("--stats-every") { Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
 
     public static void AddTo(Command command)
     {
@@ -33,6 +34,7 @@ internal static class RunOptions
         command.Options.Add(s_LogLevel);
         command.Options.Add(s_CrashAppId);
         command.Options.Add(s_Input);
+        command.Options.Add(s_StatsEvery);
     }
 
     public static int Invoke(ParseResult r)
@@ -91,6 +93,7 @@ internal static class RunOptions
             FixedStep = step,
             ScreenshotPath = r.GetValue(s_Screenshot),
             Input = script,
+            StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
         return GameLoop.Run(options, BuildScene);
     }

@@ -22,4 +22,7 @@ public sealed record EngineOptions
     public string? ScreenshotPath { get; init; }
 
     public InputScript? Input { get; init; }
+
+    /// <summary>Log the engine's counters (memory, GPU objects, nodes, …) every this many frames; 0 never.</summary>
+    public long StatsEvery { get; init; }
 }

@@ -65,6 +65,10 @@ public static unsafe class GameLoop
                 double frameStart = clock.Elapsed.TotalSeconds;
                 frame++;
                 RunFrame(frame, frameStart);
+                if (options.StatsEvery > 0 && frame % options.StatsEvery == 0)
+                {
+                    EngineStats.Log(frame);
+                }
                 if (options.Frames is long n && frame >= n)
                 {
                     Application.Quit();
@@ -93,28 +97,31 @@ public static unsafe class GameLoop
         Input.EndEvents();
 
         StartBehaviours();
-        ForEachBehaviour(static b => b.Update());
+        ForEachBehaviour(Step.Update);
         for (int i = 0; i < s_Systems.Count; i++)
         {
             s_Systems[i].Advance(Time.DeltaTime);
         }
 
-        if (Graphics.Gl is GL gl)
-        {
-            gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
-            gl.ClearColor(0, 0, 0, 1);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        }
+        // The renderer clears the back buffer to black.
         Graphics.Renderer.BeginFrame(Screen.Width, Screen.Height);
         Camera? main = Camera.Main;
         if (main != null && main.IsActive)
         {
             main.Render();
-            foreach (Component c in main.Node.Components)
+            var components = main.Node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Behaviour b && b.IsActive)
+                if (components[i] is Behaviour b && b.IsActive)
                 {
-                    Guard(b.OnPostRender);
+                    try
+                    {
+                        b.OnPostRender();
+                    }
+                    catch (Exception e)
+                    {
+                        s_Log.LogError(e, "Unhandled failure in a behaviour");
+                    }
                 }
             }
         }
@@ -135,16 +142,18 @@ public static unsafe class GameLoop
     private static void GuiPass()
     {
         ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        Graphics.Renderer.BeginGui(Screen.Width, Screen.Height);
         GuiEvent.Current = GuiEventType.Layout;
-        ForEachBehaviour(static b => b.OnGui());
+        ForEachBehaviour(Step.Gui);
         foreach (var e in s_GuiEvents)
         {
             GuiEvent.Current = e.Type;
-            ForEachBehaviour(static b => b.OnGui());
+            ForEachBehaviour(Step.Gui);
         }
         GuiEvent.Current = GuiEventType.Repaint;
-        ForEachBehaviour(static b => b.OnGui());
+        ForEachBehaviour(Step.Gui);
         GuiEvent.Current = GuiEventType.Layout;
+        Graphics.Renderer.EndGui();
         ImGuiLayer.RenderFrame();
     }
 
@@ -162,20 +171,41 @@ public static unsafe class GameLoop
         }
     }
 
-    private static void ForEachBehaviour(Action<Behaviour> call)
+    private enum Step
+    {
+        Update,
+        Gui,
+    }
+
+    private static void ForEachBehaviour(Step step)
     {
         var list = SceneGraph.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
             Behaviour b = list[i];
-            if (b.Started && b.IsActive)
+            if (!b.Started || !b.IsActive)
             {
-                Guard(() => call(b));
+                continue;
+            }
+            try
+            {
+                if (step == Step.Update)
+                {
+                    b.Update();
+                }
+                else
+                {
+                    b.OnGui();
+                }
+            }
+            catch (Exception e)
+            {
+                // A behaviour that throws loses only that call; the engine logs it, as engines do.
+                s_Log.LogError(e, "Unhandled failure in a behaviour");
             }
         }
     }
 
-    // A behaviour that throws loses only that call; the engine logs it, as engines do.
     private static void Guard(Action a)
     {
         try
@@ -263,6 +293,8 @@ public static unsafe class GameLoop
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
         ImGuiLayer.Initialize();
+        Graphics.Renderer = new GlRenderer();
+        Audio.AudioDevice.Open();
         return true;
     }
 
@@ -277,12 +309,14 @@ public static unsafe class GameLoop
             SDL_GL_DestroyContext(s_Context);
             s_Context = null;
         }
+        Graphics.Renderer = new NullRenderer();
         Graphics.Gl = null;
         if (s_Window != null)
         {
             SDL_DestroyWindow(s_Window);
             s_Window = null;
         }
+        Audio.AudioDevice.Close();
         SDL_Quit();
     }
 
