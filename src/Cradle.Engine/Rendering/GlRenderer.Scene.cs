@@ -32,7 +32,10 @@ public sealed partial class GlRenderer
 
     partial void BindLightmap(MeshRenderer renderer, GlProgram program);
 
-    partial void BindSkinning(SkinnedMeshRenderer renderer, GlProgram program);
+    partial void BindSkinning(SkinnedMeshRenderer? renderer, GlProgram program);
+
+    // - Particles: RenderParticles draws the particle systems' billboards after the transparent renderers.
+    partial void RenderParticles(Camera camera);
 
     public void RenderCamera(Camera camera)
     {
@@ -87,6 +90,7 @@ public sealed partial class GlRenderer
         {
             DrawRenderer(m_Transparent[i].Renderer);
         }
+        RenderParticles(camera);
         m_Opaque.Clear();
         m_Transparent.Clear();
 
@@ -149,10 +153,8 @@ public sealed partial class GlRenderer
         BindFog(p);
         BindLightmap(r, p);
         BindShadows(r, p);
-        if (r is SkinnedMeshRenderer skinned)
-        {
-            BindSkinning(skinned, p);
-        }
+        // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
+        BindSkinning(r as SkinnedMeshRenderer, p);
         Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
     }
 }
