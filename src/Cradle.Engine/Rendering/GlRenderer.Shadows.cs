@@ -12,6 +12,7 @@ public sealed unsafe partial class GlRenderer
     private uint m_ShadowFbo, m_ShadowTexture;
     private int m_ShadowTextureSize;
     private bool m_ShadowOn;
+    private bool m_ShadowFailed;
     private Matrix4x4 m_ShadowMatrix;
     private Light? m_ShadowLight;
 
@@ -104,6 +105,10 @@ public sealed unsafe partial class GlRenderer
         {
             return true;
         }
+        if (m_ShadowFailed)
+        {
+            return false;
+        }
         GL gl = m_Gl;
         if (m_ShadowTexture == 0)
         {
@@ -134,7 +139,7 @@ public sealed unsafe partial class GlRenderer
             gl.DeleteTexture(m_ShadowTexture);
             gl.DeleteFramebuffer(m_ShadowFbo);
             m_ShadowTexture = m_ShadowFbo = 0;
-            ShadowMapSize = 0;
+            m_ShadowFailed = true;
             return false;
         }
         return true;

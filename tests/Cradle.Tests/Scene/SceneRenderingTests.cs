@@ -191,4 +191,34 @@ public sealed class SceneRenderingTests : IDisposable
         byte ambientOnly = Shadowed();
         Assert.True(ambientOnly < 70, $"ground out of the light's mask {ambientOnly}");
     }
+
+    [Fact]
+    public void ParticleBillboardsAreDrawnBlendedOverTheScene()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        var fx = new Node("fx");
+        var ps = fx.AddComponent<Cradle.Engine.Particles.ParticleSystem>();
+        ps.Main.StartSpeedMin = ps.Main.StartSpeedMax = 0;
+        ps.Main.StartSizeMin = ps.Main.StartSizeMax = 1;
+        ps.Main.StartColor = new Vector4(0, 1, 0, 1);
+        ps.Emission.Radius = 0;
+        ps.Emission.RateOverTime = 0;
+        ps.Advance(0);
+        ps.Emit(1);
+
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).G > 240, $"opaque particle {target.Pixel(Size / 2, Size / 2)}");
+        Assert.Equal(0, target.Pixel(4, 4).G);
+
+        // Halfway through its life a particle is half faded.
+        ps.Main.StartLifetimeMin = ps.Main.StartLifetimeMax = 2;
+        ps.Stop(clear: true);
+        ps.Emit(1);
+        ps.Advance(1);
+        cam.Render();
+        target.Read();
+        Assert.InRange(target.Pixel(Size / 2, Size / 2).G, 110, 145);
+    }
 }
