@@ -33,10 +33,25 @@ public sealed partial class GlRenderer
         GL gl = m_Gl;
         FogMode mode = RenderSettings.FogMode;
         bool known = mode is FogMode.Linear or FogMode.Exponential or FogMode.ExponentialSquared;
-        gl.Uniform1(u.FogMode, RenderSettings.Fog && known ? (int)mode : 0);
+        int on = RenderSettings.Fog && known ? (int)mode : 0;
+        if (on != u.LastFogMode)
+        {
+            gl.Uniform1(u.FogMode, on);
+            u.LastFogMode = on;
+        }
+        if (on == 0)
+        {
+            return;
+        }
         Vector4 c = RenderSettings.FogColor;
-        gl.Uniform4(u.FogColor, c.X, c.Y, c.Z, c.W);
-        gl.Uniform3(u.FogParams, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity);
+        var f = new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity);
+        if (c != u.LastFogColor || f != u.LastFogParams)
+        {
+            gl.Uniform4(u.FogColor, c.X, c.Y, c.Z, c.W);
+            gl.Uniform3(u.FogParams, f.X, f.Y, f.Z);
+            u.LastFogColor = c;
+            u.LastFogParams = f;
+        }
     }
 
     partial void BindLightmap(MeshRenderer renderer, GlProgram program)
@@ -50,7 +65,11 @@ public sealed partial class GlRenderer
         // Skinned renderers take no lightmap.
         Texture2D? lightmap = renderer is SkinnedMeshRenderer ? null : RenderSettings.GetLightmap(renderer.LightmapIndex);
         bool on = lightmap != null && u.LightmapUnit >= 0;
-        gl.Uniform1(u.LightmapOn, on ? 1 : 0);
+        if ((on ? 1 : 0) != u.LastLightmapOn)
+        {
+            gl.Uniform1(u.LightmapOn, on ? 1 : 0);
+            u.LastLightmapOn = on ? 1 : 0;
+        }
         if (!on)
         {
             return;
@@ -62,6 +81,10 @@ public sealed partial class GlRenderer
         gl.ActiveTexture(TextureUnit.Texture0);
     }
 
+    /// <summary>A skin drawn with the default lit shader takes its skinned variant.</summary>
+    private static Shader? SkinnedVariant(MeshRenderer renderer, Shader? shader) =>
+        renderer is SkinnedMeshRenderer && (shader == null || shader == BuiltinShaders.Lit) ? SceneShaders.LitSkinned : shader;
+
     partial void BindSkinning(SkinnedMeshRenderer? renderer, GlProgram program) => UploadSkinning(renderer, Uniforms(program));
 
     private unsafe void UploadSkinning(SkinnedMeshRenderer? renderer, SceneUniforms u)
@@ -72,7 +95,11 @@ public sealed partial class GlRenderer
         }
         GL gl = m_Gl;
         int count = renderer != null && renderer.SharedMesh?.BoneWeights != null ? Skinning.ComputePalette(renderer, m_Palette) : 0;
-        gl.Uniform1(u.Skinned, count > 0 ? 1 : 0);
+        if ((count > 0 ? 1 : 0) != u.LastSkinned)
+        {
+            gl.Uniform1(u.Skinned, count > 0 ? 1 : 0);
+            u.LastSkinned = count > 0 ? 1 : 0;
+        }
         if (count > 0 && u.Bones >= 0)
         {
             // Bone indices past the renderer's bones read the identity.

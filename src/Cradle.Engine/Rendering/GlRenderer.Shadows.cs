@@ -13,6 +13,10 @@ public sealed unsafe partial class GlRenderer
     private int m_ShadowTextureSize;
     private bool m_ShadowOn;
     private bool m_ShadowFailed;
+
+    // Counts shadow maps made; a program takes the matrix and the map once per map.
+    private int m_ShadowFrame;
+    private bool m_ShadowBound;
     private Matrix4x4 m_ShadowMatrix;
     private Light? m_ShadowLight;
 
@@ -35,7 +39,8 @@ public sealed unsafe partial class GlRenderer
             return;
         }
         GlProgram? p = Program(SceneShaders.ShadowCaster);
-        if (p == null || !EnsureShadowTarget())
+        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned);
+        if (p == null || skinnedP == null || !EnsureShadowTarget())
         {
             return;
         }
@@ -53,12 +58,16 @@ public sealed unsafe partial class GlRenderer
         gl.Disable(EnableCap.Blend);
         gl.Enable(EnableCap.PolygonOffsetFill);
         gl.PolygonOffset(1.5f, 3f);
-        gl.UseProgram(p.Program);
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
-        gl.UniformMatrix4(p.View, 1, false, (float*)&view);
-        gl.UniformMatrix4(p.Proj, 1, false, (float*)&proj);
-        SceneUniforms u = Uniforms(p);
+        foreach (GlProgram caster in (ReadOnlySpan<GlProgram>)[skinnedP, p])
+        {
+            gl.UseProgram(caster.Program);
+            gl.UniformMatrix4(caster.View, 1, false, (float*)&view);
+            gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
+        }
+        SceneUniforms skinnedU = Uniforms(skinnedP);
         uint lightMask = light.CullingMask;
+        GlProgram? current = p;
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
@@ -66,13 +75,24 @@ public sealed unsafe partial class GlRenderer
             {
                 continue;
             }
-            UploadSkinning(r as SkinnedMeshRenderer, u);
-            Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
+            GlProgram use = r is SkinnedMeshRenderer ? skinnedP : p;
+            if (use != current)
+            {
+                gl.UseProgram(use.Program);
+                current = use;
+            }
+            if (use == skinnedP)
+            {
+                UploadSkinning((SkinnedMeshRenderer)r, skinnedU);
+            }
+            Draw(use, r.SharedMesh!, r.Node.WorldMatrix);
         }
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         m_ShadowOn = true;
+        m_ShadowFrame++;
+        m_ShadowBound = false;
     }
 
     partial void BindShadows(MeshRenderer renderer, GlProgram program)
@@ -85,17 +105,30 @@ public sealed unsafe partial class GlRenderer
         GL gl = m_Gl;
         bool on = m_ShadowOn && renderer.ReceiveShadows && m_ShadowLight != null
             && (m_ShadowLight.CullingMask & (1u << renderer.Node.Layer)) != 0;
-        gl.Uniform1(u.ShadowOn, on ? 1 : 0);
+        if ((on ? 1 : 0) != u.LastShadowOn)
+        {
+            gl.Uniform1(u.ShadowOn, on ? 1 : 0);
+            u.LastShadowOn = on ? 1 : 0;
+        }
         if (!on)
         {
             return;
         }
-        Matrix4x4 m = m_ShadowMatrix;
-        gl.UniformMatrix4(u.ShadowMatrix, 1, false, (float*)&m);
-        gl.Uniform2(u.ShadowParams, 1f / m_ShadowTextureSize, ShadowBias);
-        gl.ActiveTexture(TextureUnit.Texture0 + SceneShaders.ShadowUnit);
-        gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
-        gl.ActiveTexture(TextureUnit.Texture0);
+        if (u.LastShadowFrame != m_ShadowFrame)
+        {
+            Matrix4x4 m = m_ShadowMatrix;
+            gl.UniformMatrix4(u.ShadowMatrix, 1, false, (float*)&m);
+            gl.Uniform2(u.ShadowParams, 1f / m_ShadowTextureSize, ShadowBias);
+            u.LastShadowFrame = m_ShadowFrame;
+        }
+        if (!m_ShadowBound)
+        {
+            // Material textures use the low units; the map keeps its own for the whole pass.
+            gl.ActiveTexture(TextureUnit.Texture0 + SceneShaders.ShadowUnit);
+            gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
+            gl.ActiveTexture(TextureUnit.Texture0);
+            m_ShadowBound = true;
+        }
     }
 
     private bool EnsureShadowTarget()

@@ -46,7 +46,14 @@ internal static class SceneShaders
         }
         """;
 
-    public static readonly string LitVertex = """
+    public static readonly string LitVertex = Vertex(skinned: false);
+
+    public static readonly string LitSkinnedVertex = Vertex(skinned: true);
+
+    /// <summary>The lit program for skinned renderers: the bone palette costs every draw that carries it, so only skins do.</summary>
+    public static Shader LitSkinned { get; } = new("Hidden/LitSkinned", LitSkinnedVertex, LitFragment);
+
+    private static string Vertex(bool skinned) => """
         #version 330 core
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec2 aUV;
@@ -57,15 +64,13 @@ internal static class SceneShaders
         layout(location = 6) in vec4 aWeights;
         uniform mat4 cr_Model, cr_View, cr_Proj, cr_ShadowMatrix;
         uniform vec4 cr_LightmapST;
-        uniform int cr_Skinned;
-        uniform mat4 cr_Bones[128];
         out vec2 vUV;
         out vec2 vUV2;
         out vec3 vNormal;
         out vec4 vColor;
         out vec4 vShadow;
         out float vDistance;
-        """ + SkinBody + """
+        """ + (skinned ? SkinBody : NoSkin) + """
         void main()
         {
             vec4 p = vec4(aPos, 1.0);
@@ -83,7 +88,7 @@ internal static class SceneShaders
         }
         """;
 
-    public static readonly string LitFragment = """
+    public const string LitFragment = """
         #version 330 core
         in vec2 vUV;
         in vec2 vUV2;
@@ -137,8 +142,15 @@ internal static class SceneShaders
         }
         """;
 
-    // The skinning function without its uniform and input declarations (the lit program declares them).
+    private const string NoSkin = """
+        void Skin(inout vec4 p, inout vec3 n)
+        {
+        }
+        """;
+
     private const string SkinBody = """
+        uniform int cr_Skinned;
+        uniform mat4 cr_Bones[128];
         void Skin(inout vec4 p, inout vec3 n)
         {
             if (cr_Skinned == 0)
@@ -159,15 +171,22 @@ internal static class SceneShaders
         """;
 
     /// <summary>Depth from the light for shadow casters (cr_View holds the shadow matrix, cr_Proj identity).</summary>
-    public static Shader ShadowCaster { get; } = new("Hidden/ShadowCaster", """
+    public static Shader ShadowCaster { get; } = new("Hidden/ShadowCaster", Caster(skinned: false), CasterFragment);
+
+    public static Shader ShadowCasterSkinned { get; } = new("Hidden/ShadowCasterSkinned", Caster(skinned: true), CasterFragment);
+
+    private const string CasterFragment = """
+        #version 330 core
+        void main() { }
+        """;
+
+    private static string Caster(bool skinned) => """
         #version 330 core
         layout(location = 0) in vec3 aPos;
         layout(location = 5) in vec4 aBones;
         layout(location = 6) in vec4 aWeights;
         uniform mat4 cr_Model, cr_View, cr_Proj;
-        uniform int cr_Skinned;
-        uniform mat4 cr_Bones[128];
-        """ + SkinBody + """
+        """ + (skinned ? SkinBody : NoSkin) + """
         void main()
         {
             vec4 p = vec4(aPos, 1.0);
@@ -175,10 +194,7 @@ internal static class SceneShaders
             Skin(p, n);
             gl_Position = cr_Proj * cr_View * cr_Model * p;
         }
-        """, """
-        #version 330 core
-        void main() { }
-        """);
+        """;
 
     /// <summary>Particle billboards: MainTex × vertex colour × material colour, fogged, blended.</summary>
     public static Shader Particles { get; } = new("Hidden/Particles", """

@@ -45,4 +45,13 @@ internal sealed class SceneUniforms
     public int FogColor { get; }
     public int FogParams { get; }
     public int Additive { get; }
+
+    // What this program was last given, so draws that change nothing set nothing.
+    public int LastSkinned = -1;
+    public int LastLightmapOn = -1;
+    public int LastShadowOn = -1;
+    public int LastShadowFrame = -1;
+    public int LastFogMode = -1;
+    public System.Numerics.Vector4 LastFogColor;
+    public System.Numerics.Vector3 LastFogParams;
 }
