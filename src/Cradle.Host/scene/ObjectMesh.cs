@@ -13,7 +13,7 @@ namespace Cradle.Host;
 /// its value and applies it only while the model's node exists; <see cref="OnCreate"/> makes the node and
 /// applies everything recorded, in a fixed order. Animation is the exception: it acts only on a node.
 /// </summary>
-public sealed partial class ObjectMesh : PrefabObject
+public sealed unsafe partial class ObjectMesh : PrefabObject
 {
     public ObjectMesh? m_Parent;
     public string? m_strParentName;
@@ -37,6 +37,21 @@ public sealed partial class ObjectMesh : PrefabObject
     public List<LightmapInfo>? m_Lightmap;
 
     public bool m_bVisible = true;
+
+    public ObjectMesh()
+    {
+        // The UI pass moves models onto its layers through this seam; any model made connects it.
+        UIModelBinding.PlaceOnLayer = &PlaceOnLayer;
+    }
+
+    private static void PlaceOnLayer(PrefabObject obj, int nLayer)
+    {
+        if (obj is ObjectMesh mesh)
+        {
+            mesh.m_nLayer = nLayer;
+            mesh.SetLayer(mesh.LiveNode);
+        }
+    }
 
     /// <summary>The node, while it exists (not destroyed itself or with an ancestor).</summary>
     internal Node? LiveNode => m_SceneNode is { IsDestroyed: false } n ? n : null;

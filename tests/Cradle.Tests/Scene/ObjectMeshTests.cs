@@ -330,4 +330,14 @@ public class ObjectMeshTests
         Assert.Null(mesh.m_SceneNode);
         mesh.Destroy();
     }
+
+    [Fact]
+    public unsafe void TheUiPassPutsAModelOnItsLayerThroughTheSeam()
+    {
+        ObjectMesh mesh = Loaded();
+        mesh.Create();
+        UIModelBinding.PlaceOnLayer(mesh, 30);
+        Assert.Equal(30, mesh.m_nLayer);
+        Assert.All(Subtree(mesh.m_SceneNode!), n => Assert.Equal(30, n.Layer));
+    }
 }
