@@ -56,6 +56,9 @@ public sealed unsafe partial class ObjectMesh : PrefabObject
     /// <summary>The node, while it exists (not destroyed itself or with an ancestor).</summary>
     internal Node? LiveNode => m_SceneNode is { IsDestroyed: false } n ? n : null;
 
+    /// <summary>Made and not destroyed, directly or with an ancestor.</summary>
+    public bool HasNode => LiveNode != null;
+
     public void SetPosition(Vector3 vPosition)
     {
         m_Position = vPosition;
