@@ -2,10 +2,12 @@ using Cradle.Engine.Animation;
 
 namespace Cradle.Host;
 
-/// <summary>An animation clip that models play, under the file title of its asset's name.</summary>
+/// <summary>An animation clip that models play, under the file title of its asset.</summary>
 public sealed class ObjectAnim : PrefabObject
 {
+    /// <summary>The asset's first loaded object when it is a clip; null until created and for a failed asset.</summary>
     public AnimationClip? m_Clip;
+
     public string? m_strName;
 
     protected override void OnCreate()

@@ -2,7 +2,7 @@ using Cradle.Engine.Scene;
 
 namespace Cradle.Host;
 
-/// <summary>The click identifier of a model, on the node that carries its box collider; the scene ray cast reports it.</summary>
+/// <summary>The identifier a scene ray cast reports when it hits this node's collider; values below 1 mean none.</summary>
 public sealed class ObjectClickID : Component
 {
     public int m_nClickID;

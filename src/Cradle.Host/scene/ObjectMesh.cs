@@ -13,7 +13,7 @@ namespace Cradle.Host;
 /// its value and applies it only while the model's node exists; <see cref="OnCreate"/> makes the node and
 /// applies everything recorded, in a fixed order. Animation is the exception: it acts only on a node.
 /// </summary>
-public sealed unsafe partial class ObjectMesh : PrefabObject
+public sealed partial class ObjectMesh : PrefabObject
 {
     public ObjectMesh? m_Parent;
     public string? m_strParentName;
@@ -38,13 +38,8 @@ public sealed unsafe partial class ObjectMesh : PrefabObject
 
     public bool m_bVisible = true;
 
-    public ObjectMesh()
-    {
-        // The UI pass moves models onto its layers through this seam; any model made connects it.
-        UIModelBinding.PlaceOnLayer = &PlaceOnLayer;
-    }
-
-    private static void PlaceOnLayer(PrefabObject obj, int nLayer)
+    /// <summary>The UI pass's layer move: records the layer and, with a node, puts the whole model on it.</summary>
+    public static void PlaceOnLayer(PrefabObject obj, int nLayer)
     {
         if (obj is ObjectMesh mesh)
         {

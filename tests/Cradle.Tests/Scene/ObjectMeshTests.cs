@@ -332,11 +332,11 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public unsafe void TheUiPassPutsAModelOnItsLayerThroughTheSeam()
+    public void TheUiPassPutsAModelOnItsLayer()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();
-        UIModelBinding.PlaceOnLayer(mesh, 30);
+        ObjectMesh.PlaceOnLayer(mesh, 30);
         Assert.Equal(30, mesh.m_nLayer);
         Assert.All(Subtree(mesh.m_SceneNode!), n => Assert.Equal(30, n.Layer));
     }

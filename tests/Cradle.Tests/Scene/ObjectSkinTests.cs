@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cradle.Engine.Assets;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
