@@ -305,6 +305,8 @@ public sealed partial class ObjectMesh : PrefabObject
         {
             return;
         }
+        // Animation, collider and particle settings the archive declared become live components, once.
+        TemplateSettings.Realize(template);
         Node node = template.Instantiate(null);
         node.ActiveSelf = true;
         m_SceneNode = node;

@@ -112,7 +112,7 @@ public static unsafe class StaticScene
     /// <summary>Back to no lightmap list (tests).</summary>
     internal static void Reset() => m_Lightmap = null;
 
-    private static PrefabObject? ResolveHandle(ulong* uID) => null;
+    private static PrefabObject? ResolveHandle(ulong* uID) => AssetAdapter.GetGameDllObject(uID);
 
     private static void Write(float* p, float value)
     {
