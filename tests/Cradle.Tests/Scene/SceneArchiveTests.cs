@@ -66,6 +66,43 @@ public sealed unsafe class SceneArchiveTests : AssetHostFixture
         AnimationComponent anim = ((ObjectMesh)AssetAdapter.GetGameDllObject(&hero)!).m_SceneNode!.GetComponent<AnimationComponent>()!;
         Assert.True(anim.IsPlayingClip("walk"));
         Assert.Equal(0.5f, anim["walk"]!.Time);
+        // Halfway through, Hips is halfway to (1, 2, 3) (z mirrored into the engine's space).
+        anim.Advance(0.5f);
+        Vector3 hips = Static.Find(anim.Node, "Hips")!.LocalPosition;
+        Assert.Equal(0.5f, hips.X, 3);
+        Assert.Equal(1f, hips.Y, 3);
+        Assert.Equal(-1.5f, hips.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SkinBindsToItsSkeletonWhicheverLoadsFirst(bool skeletonFirst)
+    {
+        Put("prefab/hero", Hero());
+        Put("chars/body.skin", Fixtures.Archive((AssetKind.SkinMesh, "body", ".gltf", Fixtures.Gltf(extras: false))));
+        Initialize();
+        ulong first = AssetAdapter.PrefabCreate(skeletonFirst ? "prefab/hero" : "chars/body.skin");
+        Pump();
+        ulong second = AssetAdapter.PrefabCreate(skeletonFirst ? "chars/body.skin" : "prefab/hero");
+        ulong hero = skeletonFirst ? first : second, skin = skeletonFirst ? second : first;
+        AssetAdapter.PrefabSetParent(&skin, &hero, null);
+        AssetAdapter.PrefabSetClickID(&skin, 4);
+        Pump();
+
+        var skinObject = (ObjectSkin)AssetAdapter.GetGameDllObject(&skin)!;
+        if (!skeletonFirst)
+        {
+            // The skin was loaded when it was parented, the skeleton not: nothing binds on its own.
+            Assert.Null(skinObject.m_RenderObject);
+            AssetAdapter.PrefabSetParent(&skin, &hero, null);
+        }
+        Node render = skinObject.m_RenderObject!;
+        Assert.Equal("body", render.Name);
+        Assert.Same(((ObjectMesh)AssetAdapter.GetGameDllObject(&hero)!).m_SceneNode, render.Parent);
+        var renderer = render.GetComponent<Cradle.Engine.Rendering.SkinnedMeshRenderer>()!;
+        Assert.Equal(["Hips", "Spine"], renderer.Bones.Select(b => b?.Name));
+        Assert.Equal(4, render.GetComponent<ObjectClickID>()!.m_nClickID);
     }
 
     [Fact]
