@@ -2,6 +2,7 @@ using Cradle.Engine.Animation;
 using Cradle.Engine.Assets;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
+using Cradle.Engine.Rendering;
 
 namespace Cradle.Engine.Scene;
 
@@ -12,13 +13,15 @@ namespace Cradle.Engine.Scene;
 /// </summary>
 public static class TemplateSettings
 {
-    public static void Realize(Node root)
+    public static void Realize(Node root) => Realize(root, root);
+
+    private static void Realize(Node root, Node template)
     {
         // Whole subtree first, so a fitted box sees every renderer below it.
         var children = root.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Realize(children[i]);
+            Realize(children[i], template);
         }
         if (root.GetComponent<AnimationSettings>() is AnimationSettings a && root.GetComponent<AnimationComponent>() == null)
         {
@@ -36,8 +39,28 @@ public static class TemplateSettings
         }
         if (root.GetComponent<ParticleSettings>() is ParticleSettings p && root.GetComponent<ParticleSystem>() == null)
         {
-            root.AddComponent(FromSettings(p));
+            ParticleSystem ps = FromSettings(p);
+            ps.Material = p.Material == null ? null : FindMaterial(template, p.Material);
+            root.AddComponent(ps);
         }
+    }
+
+    // A material of the model's own renderers, by name; references into other archives are not followed.
+    private static Material? FindMaterial(Node node, string name)
+    {
+        if (node.GetComponent<MeshRenderer>()?.SharedMaterial is Material m && m.Name == name)
+        {
+            return m;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FindMaterial(children[i], name) is Material found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     private static ParticleSystem FromSettings(ParticleSettings p)
