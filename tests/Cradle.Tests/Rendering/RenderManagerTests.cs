@@ -179,17 +179,17 @@ public sealed unsafe class RenderManagerTests : IDisposable
     public void Set_path_stores_the_prefix()
     {
         // Setting the path starts the catalogue, which asks the module about the shader package.
-        IGameModule previous = Platform.Module;
-        Platform.Module = new Assets.StandInModule();
+        var module = new Support.RecordingModule();
+        Platform.Module = module;
         try
         {
             RenderManager.SetPath("data/");
             Assert.Equal("data/", RenderManager.m_strPath);
+            Assert.Contains("FixFileError texture/shaderpackage.shader", module.Calls);
         }
         finally
         {
-            Platform.Module = previous;
-            PrefabManager.Reset();
+            Platform.Module = null!;
         }
     }
 }
