@@ -66,12 +66,14 @@ public sealed unsafe partial class GlRenderer
             gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
         }
         SceneUniforms skinnedU = Uniforms(skinnedP);
+        // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
+        float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
         uint lightMask = light.CullingMask;
         GlProgram? current = p;
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
-            if (!r.CastShadows || (lightMask & (1u << r.Node.Layer)) == 0)
+            if (!r.CastShadows || (lightMask & (1u << r.Node.Layer)) == 0 || OutsideShadowBox(r, clipScale))
             {
                 continue;
             }
@@ -93,6 +95,24 @@ public sealed unsafe partial class GlRenderer
         m_ShadowOn = true;
         m_ShadowFrame++;
         m_ShadowBound = false;
+    }
+
+    // A caster whose bounding sphere lies beside the shadow box, or beyond its far side, shades nothing
+    // there. Skins are kept: their bones may carry them far from their mesh's bounds.
+    private bool OutsideShadowBox(MeshRenderer r, float clipScale)
+    {
+        if (r is SkinnedMeshRenderer)
+        {
+            return false;
+        }
+        Mesh mesh = r.SharedMesh!;
+        Matrix4x4 world = r.Node.WorldMatrix;
+        Vector3 centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale * clipScale;
+        Vector4 c = Vector4.Transform(new Vector4(centre, 1), m_ShadowMatrix);
+        return MathF.Abs(c.X) > 1 + radius || MathF.Abs(c.Y) > 1 + radius || c.Z > 1 + radius * 4;
     }
 
     partial void BindShadows(MeshRenderer renderer, GlProgram program)
