@@ -13,13 +13,26 @@ public sealed partial class GlRenderer
     private readonly ConditionalWeakTable<GlProgram, SceneUniforms> m_SceneUniforms = [];
     private readonly Matrix4x4[] m_Palette = new Matrix4x4[Skinning.MaxBones];
 
+    private GlProgram? m_UniformsProgram;
+    private SceneUniforms? m_UniformsOfProgram;
+
+    // Fog belongs to perspective views: an orthographic camera (the UI's, far from what it shows) draws
+    // without it. Set at the start of each camera's pass.
+    private bool m_PassFog = true;
+
     private SceneUniforms Uniforms(GlProgram p)
     {
+        if (p == m_UniformsProgram)
+        {
+            return m_UniformsOfProgram!;
+        }
         if (!m_SceneUniforms.TryGetValue(p, out SceneUniforms? u))
         {
             u = new SceneUniforms(m_Gl, p);
             m_SceneUniforms.Add(p, u);
         }
+        m_UniformsProgram = p;
+        m_UniformsOfProgram = u;
         return u;
     }
 
@@ -33,7 +46,7 @@ public sealed partial class GlRenderer
         GL gl = m_Gl;
         FogMode mode = RenderSettings.FogMode;
         bool known = mode is FogMode.Linear or FogMode.Exponential or FogMode.ExponentialSquared;
-        int on = RenderSettings.Fog && known ? (int)mode : 0;
+        int on = RenderSettings.Fog && known && m_PassFog ? (int)mode : 0;
         if (on != u.LastFogMode)
         {
             gl.Uniform1(u.FogMode, on);

@@ -33,6 +33,7 @@ public sealed unsafe partial class GlRenderer
     {
         m_ShadowOn = false;
         m_ShadowLight = light;
+        m_PassFog = !camera.Orthographic;
         // A light without soft shadows casts none; the UI's orthographic camera draws no shadows.
         if (light == null || !light.SoftShadows || camera.Orthographic)
         {

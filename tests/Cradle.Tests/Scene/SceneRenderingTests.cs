@@ -121,6 +121,16 @@ public sealed class SceneRenderingTests : IDisposable
         cam.Render();
         target.Read();
         Assert.True(target.Pixel(Size - 4, Size / 2).R > 240, $"fog off {target.Pixel(Size - 4, Size / 2)}");
+
+        // An orthographic camera (the UI's) draws without fog, however far it stands.
+        RenderSettings.Fog = true;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2;
+        cam.Node.LocalPosition = new Vector3(0, 0, -2000);
+        cam.FarClip = 5000;
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 4, Size / 2).R > 240 && target.Pixel(Size / 4, Size / 2).G < 10, $"orthographic {target.Pixel(Size / 4, Size / 2)}");
     }
 
     [Fact]
