@@ -59,7 +59,8 @@ public sealed class AnimationState
     internal float SampleTime()
     {
         float length = Length;
-        if (length <= 0)
+        // A speed or time of NaN or infinity (bad input) holds the first frame rather than spreading NaN.
+        if (!(length > 0) || !float.IsFinite(Time))
         {
             return 0;
         }

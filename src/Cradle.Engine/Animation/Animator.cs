@@ -34,6 +34,10 @@ public sealed class Animator : Component
             m_BoundClip = Clip;
         }
         float length = Clip.Length;
+        if (!float.IsFinite(Time))
+        {
+            Time = 0;
+        }
         float t = Clip.WrapMode switch
         {
             WrapMode.Loop when length > 0 => ((Time % length) + length) % length,

@@ -97,6 +97,16 @@ public static class PhysicsWorld
                 continue;
             }
             Matrix4x4 m = c.Node.WorldMatrix;
+            if (!IsFinite(m))
+            {
+                // A node placed at NaN or infinity (bad input) takes no part until it is placed again.
+                if (c.Body != null)
+                {
+                    world.Remove(c.Body);
+                    c.Body = null;
+                }
+                continue;
+            }
             if (c.Body != null && c.SyncedVersion == c.ShapeVersion)
             {
                 if (m == c.SyncedWorld)
@@ -128,6 +138,12 @@ public static class PhysicsWorld
         }
         return world;
     }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13)
+        && float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23)
+        && float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33)
+        && float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
     private static void Refit(World world, RigidBody body)
     {

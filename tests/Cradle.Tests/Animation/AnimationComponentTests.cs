@@ -168,4 +168,25 @@ public class AnimationComponentTests
         animator.Advance(2f);
         Assert.Equal(1f, root.LocalPosition.X, 4);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonFiniteSpeedHoldsTheFirstFrame(float speed)
+    {
+        var root = new Node("model");
+        var anim = root.AddComponent<AnimationComponent>();
+        anim.AddClip(Ramp("ramp", "", 4f), "ramp");
+        anim.Play("ramp");
+        anim["ramp"]!.Speed = speed;
+        var animator = new Node("other").AddComponent<Animator>();
+        animator.Clip = Ramp("ramp", "", 4f);
+        animator.Speed = speed;
+
+        anim.Advance(0.5f);
+        animator.Advance(0.5f);
+
+        Assert.Equal(Vector3.Zero, root.LocalPosition);
+        Assert.Equal(Vector3.Zero, animator.Node.LocalPosition);
+    }
 }

@@ -91,6 +91,20 @@ public class RaycastTests
     }
 
     [Fact]
+    public void ANodePlacedAtNaNTakesNoPartUntilPlacedAgain()
+    {
+        Node box = Box("box", new Vector3(0, 0, 10));
+        Node other = Box("other", new Vector3(3, 0, 10));
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 100, uint.MaxValue, out _));
+        box.LocalPosition = new Vector3(float.NaN, 0, 10);
+        other.LocalScale = new Vector3(float.PositiveInfinity, 1, 1);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 100, uint.MaxValue, out _));
+        Assert.False(PhysicsWorld.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, 100, uint.MaxValue, out _));
+        box.LocalPosition = new Vector3(0, 0, 10);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 100, uint.MaxValue, out _));
+    }
+
+    [Fact]
     public void TriggersFollowTheGlobalSetting()
     {
         Node box = Box("box", new Vector3(0, 0, 10));
