@@ -146,6 +146,10 @@ public static class Hero
         Part(m, new Vector3(0, 1.49f, 0), new Vector3(0.1f, 0.1f, 0.1f), 0, 1, y => (Spine, Head, Ramp(y, 1.46f, 1.5f)));
         Part(m, new Vector3(0, 1.64f, 0.01f), new Vector3(0.26f, 0.28f, 0.27f), 0, 1, _ => (Head, Head, 0));
         Part(m, new Vector3(0, 1.8f, -0.01f), new Vector3(0.28f, 0.05f, 0.29f), 3, 1, _ => (Head, Head, 0));
+        // eyes and a fringe of hair, so the face shows which way the hero looks (it faces +z)
+        Part(m, new Vector3(0.06f, 1.67f, 0.15f), new Vector3(0.045f, 0.05f, 0.02f), 11, 1, _ => (Head, Head, 0));
+        Part(m, new Vector3(-0.06f, 1.67f, 0.15f), new Vector3(0.045f, 0.05f, 0.02f), 11, 1, _ => (Head, Head, 0));
+        Part(m, new Vector3(0, 1.75f, -0.03f), new Vector3(0.28f, 0.1f, 0.25f), 3, 1, _ => (Head, Head, 0));
         foreach (var (side, upper, lower, legUp, legLow) in new[] { (1f, UpperArmL, LowerArmL, UpperLegL, LowerLegL), (-1f, UpperArmR, LowerArmR, UpperLegR, LowerLegR) })
         {
             float ax = 0.26f * side;

@@ -83,7 +83,11 @@ public static class Props
         return g;
     }
 
-    /// <summary>The lightmapped ground and a soft fill light; the mesh is a child so the lightmap can name it.</summary>
+    /// <summary>
+    /// The lightmapped ground and a directional fill light; the mesh is a child so the lightmap can name it.
+    /// The fill light only shows while the host's shadow light is off (the scene is lit by the first active
+    /// directional light, and the module makes the shadow light first).
+    /// </summary>
     public static GltfWriter Ground()
     {
         var g = new GltfWriter();
@@ -93,7 +97,7 @@ public static class Props
         int root = g.AddNode("Ground", Vector3.Zero);
         int plane = g.AddNode("GroundMesh", Vector3.Zero, mesh: g.AddMesh("Ground", (mesh, mat)),
             extras: new JsonObject { ["collider"] = Collider(new Vector3(0, -0.05f, 0), new Vector3(Layout.GroundSize, 0.1f, Layout.GroundSize)) });
-        int light = g.AddDirectionalLight("Fill", new Vector3(0.75f, 0.82f, 1.0f), 0.35f);
+        int light = g.AddDirectionalLight("Fill", new Vector3(0.85f, 0.9f, 1.0f), 0.8f);
         int fill = g.AddNode("FillLight", new Vector3(0, 10, 0),
             rotation: Quaternion.CreateFromYawPitchRoll(0.6f, -1.2f, 0), light: light);
         g.AddChild(root, plane);
