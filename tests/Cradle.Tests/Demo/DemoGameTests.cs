@@ -1,0 +1,63 @@
+using Cradle.Engine;
+using Cradle.Tests.Support;
+
+namespace Cradle.Tests.Demo;
+
+/// <summary>
+/// The demo game end to end: the real executable and module, headless, fixed time steps and scripted
+/// touches; key frames are compared with reference pictures in Fixtures/demo. A missing or different
+/// reference fails and leaves the capture (and a diff) in artifacts/demo for review; with
+/// CRADLE_DEMO_UPDATE_REFERENCES=1 the captures replace the references.
+/// </summary>
+public sealed class DemoGameTests
+{
+    private const int ChannelTolerance = 24;
+    private const double AllowedShare = 0.02;
+
+    // Points are pixels of the 384x216 screen the runs use (the demo's layout at 0.3 of 1280x720).
+    public static TheoryData<string, int, string> KeyFrames => new()
+    {
+        // the scene settles: the hero idles, the coin turns in its panel
+        { "start", 45, "" },
+        // a tap on the ground in front of the lamp: the hero walks there, rings mark the spot
+        { "walk", 90, "5 tap 0 264 180\n" },
+        // a tap on the crate selects it: the scene dims, the crate stays bright
+        { "select", 30, "5 tap 0 129 99\n" },
+        // typing into the text box, Copy, a tap on the coin, and the debug line held on
+        { "typing", 60, "3 tap 0 180 205\n6 text  and more\n12 tap 0 364 205\n16 down 0 37 132\n52 up 0\n54 tap 0 334 55\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFrames))]
+    public void Key_frame_matches_its_reference_and_the_log_holds_no_error(string name, int frames, string script)
+    {
+        var (run, capture) = DemoRun.Shoot(name, frames, script);
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Empty(DemoRun.Errors(run));
+        Assert.True(File.Exists(capture), "no screenshot was written\n" + run.StdErr);
+
+        string reference = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "demo", name + ".png");
+        string review = Path.Combine(Repo.Root, "artifacts", "demo");
+        Directory.CreateDirectory(review);
+        if (Environment.GetEnvironmentVariable("CRADLE_DEMO_UPDATE_REFERENCES") == "1")
+        {
+            // After a deliberate change to the picture: take the captures as the new references, then look at them.
+            File.Copy(capture, reference, overwrite: true);
+            return;
+        }
+        if (!File.Exists(reference))
+        {
+            File.Copy(capture, Path.Combine(review, name + ".png"), overwrite: true);
+            Assert.Fail($"no reference picture {reference}; the capture is in {review} for review");
+        }
+        var actual = Screenshot.Load(capture);
+        var (share, diff) = actual.Compare(Screenshot.Load(reference), ChannelTolerance);
+        if (share > AllowedShare)
+        {
+            File.Copy(capture, Path.Combine(review, name + ".png"), overwrite: true);
+            PngFile.Write(Path.Combine(review, name + ".diff.png"), diff, actual.Width, actual.Height);
+        }
+        Assert.True(share <= AllowedShare, $"{name}: {share:P1} of the pixels differ from the reference; see {review}");
+    }
+}
