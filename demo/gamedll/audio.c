@@ -12,6 +12,9 @@ static int music_on;
    memory, so a button press or the music switch plays at once without opening the archive again. */
 void audio_init(void)
 {
+    if (!g_has_data) {
+        return;
+    }
     for (int i = 0; i < 3; i++) {
         host.pPreloadCreate(effects[i], CACHE_SOUNDS);
     }
@@ -21,7 +24,7 @@ void audio_init(void)
 
 void audio_effect(int which)
 {
-    if (which >= 0 && which < 3) {
+    if (g_has_data && which >= 0 && which < 3) {
         host.pPlayAudio(effects[which], 1.0f, EFFECT_GROUP);
     }
 }
@@ -29,12 +32,17 @@ void audio_effect(int which)
 /* The UI's own feedback: no group, so it never cuts an effect short. */
 void audio_click(void)
 {
-    host.pPlayAudio("click_audio", 0.5f, 0);
+    if (g_has_data) {
+        host.pPlayAudio("click_audio", 0.5f, 0);
+    }
 }
 
 void audio_set_music(int on)
 {
     music_on = on;
+    if (!g_has_data) {
+        return;
+    }
     if (on) {
         host.pPlayMusic("music_audio", 0.5f);
     } else {

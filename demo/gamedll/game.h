@@ -39,6 +39,9 @@ typedef struct Frame {
 } Frame;
 extern Frame g_frame;
 
+/* The data directory holds the archives; without it the demo runs its UI only and asks for no asset. */
+extern int g_has_data;
+
 /* util.c */
 int fmt(char* out, size_t size, const char* format, ...) __attribute__((format(printf, 3, 4)));
 int rect_has(Rect r, float x, float y);

@@ -12,6 +12,7 @@
 
 struct Host host;
 Frame g_frame;
+int g_has_data;
 
 static int started;
 static int last_finger = -1;
@@ -40,6 +41,7 @@ static void read_screen(void)
 static void start(void)
 {
     read_screen();
+    g_has_data = data_present();
     host.pSystemLogName("demo player");
     host.pCrashMessage("demo started", 0);
     device_query();

@@ -42,9 +42,12 @@ void scene_init(void)
        meets, so the host's "light" node must come before the model roots that SetPath makes. The ground's
        own fill light then only lights the scene while the quality setting has the shadow light off. */
     host.pSetOption(1, 50.0f, 30.0f, 0.0f);
-    host.pSetPath(data_path());
     host.pSetCameraProperty(CAMERA_FOV);
     host.pSetCameraCullMask(SCENE_MASK);
+    if (!g_has_data) {
+        return;
+    }
+    host.pSetPath(data_path());
     /* the fog fades to the colour the scene camera clears to, so the far ground meets the sky */
     host.pSceneFog(1, 1, 16.0f, 48.0f, 0.02f, 0.188f, 0.298f, 0.471f, 1.0f);
     host.pSceneLightmapMode(0, 1);

@@ -28,6 +28,9 @@ void ui_init(void)
 {
     host.pUIInitialize((float)g_frame.height / 2, LAYER_UI);
     draw_init();
+    if (!g_has_data) {
+        return;
+    }
     coin = host.pPrefabCreate("prefab_coin");
     host.pPrefabSetName(&coin, "coin"); /* names are the module's own business: the host ignores them */
     host.pPrefabSetVisible(&coin, 1);
