@@ -63,6 +63,26 @@ public static class Props
             extras: Clickable(LampClickId, new Vector3(0, (Layout.LampHeight + 0.6f) / 2, 0), new Vector3(0.5f, Layout.LampHeight + 0.6f, 0.5f)));
         int bulb = g.AddNode("LampLight", new Vector3(0, Layout.LampHeight + 0.2f, 0), light: light);
         g.AddChild(root, bulb);
+        // a few warm sparks drifting round the glass
+        int sparks = g.AddNode("Sparks", new Vector3(0, Layout.LampHeight + 0.25f, 0), extras: new JsonObject
+        {
+            ["particles"] = new JsonObject
+            {
+                ["startLifetime"] = 2.0f,
+                ["startSpeed"] = 0.25f,
+                ["startSize"] = 0.06f,
+                ["endSize"] = 0.5f,
+                ["startColor"] = new JsonArray(1.0f, 0.85f, 0.4f, 1.0f),
+                ["endColor"] = new JsonArray(1.0f, 1.0f, 1.0f, 0.0f),
+                ["gravityModifier"] = -0.01f,
+                ["rateOverTime"] = 8f,
+                ["maxParticles"] = 32,
+                ["shape"] = "sphere",
+                ["shapeRadius"] = 0.35f,
+                ["additive"] = true,
+            },
+        });
+        g.AddChild(root, sparks);
         g.AddSceneRoot(root);
         return g;
     }
