@@ -118,7 +118,7 @@ const char* settings_speed_label(void);
 int settings_debug_on(void);
 
 /* textbox.c */
-void textbox_update(Rect box, int tapped_inside, int tapped_outside);
+void textbox_update(int tapped_inside, int tapped_outside);
 const char* textbox_text(void);
 int textbox_focused(void);
 void textbox_copy(void);

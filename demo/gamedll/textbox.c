@@ -46,9 +46,8 @@ static void take(const unsigned char* in, int n)
     }
 }
 
-void textbox_update(Rect box, int tapped_inside, int tapped_outside)
+void textbox_update(int tapped_inside, int tapped_outside)
 {
-    (void)box;
     if (tapped_inside && !focused) {
         focused = 1;
         host.pSetIME(text, length);

@@ -7,14 +7,7 @@
 #include <string.h>
 
 #include "game.h"
-
-static const Color PANEL = { 0.10f, 0.12f, 0.16f, 0.78f };
-static const Color BAR = { 0.06f, 0.07f, 0.10f, 0.85f };
-static const Color BUTTON = { 0.24f, 0.30f, 0.40f, 0.95f };
-static const Color LIT = { 0.95f, 0.62f, 0.16f, 0.95f };
-static const Color WHITE = { 1, 1, 1, 1 };
-static const Color DIM = { 0.70f, 0.76f, 0.85f, 1 };
-static const Color GOLD = { 1.0f, 0.82f, 0.30f, 1 };
+#include "ui.h"
 
 static uint64_t coin;
 static Rect coin_clip;
@@ -42,87 +35,6 @@ void ui_toast(const char* text)
     toast_left = 2.0f;
 }
 
-static float px_text(void)
-{
-    return fmaxf(1.0f, roundf(2.0f * g_frame.scale));
-}
-
-static int take_press(Rect r)
-{
-    if (g_frame.pressed && !g_frame.consumed && rect_has(r, g_frame.px, g_frame.py)) {
-        g_frame.consumed = 1;
-        return 1;
-    }
-    return 0;
-}
-
-static void label(float x, float y, const char* s, Color c)
-{
-    draw_text(x, y, px_text(), s, c);
-}
-
-/* Text cut to fit a width. */
-static void label_fit(float x, float y, float width, const char* s, Color c)
-{
-    char line[128];
-    fmt(line, sizeof line, "%s", s);
-    size_t n = strlen(line);
-    while (n > 0 && text_width(line, px_text()) > width) {
-        line[--n] = '\0';
-    }
-    label(x, y, line, c);
-}
-
-static int button(Rect r, const char* text, int lit)
-{
-    int hit = take_press(r);
-    draw_panel(r, 8 * g_frame.scale, lit || hit ? LIT : BUTTON);
-    float px = px_text();
-    float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
-    label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
-    if (hit) {
-        audio_click();
-    }
-    return hit;
-}
-
-/* A button that acts only when held for HOLD_FRAMES, for switches a stray tap must not flip. */
-#define HOLD_FRAMES 30
-static int hold_id = -1, hold_frames;
-
-static int hold_button(int id, Rect r, const char* text, int lit)
-{
-    if (take_press(r)) {
-        hold_id = id;
-        hold_frames = 0;
-    }
-    int held = hold_id == id && g_frame.down && rect_has(r, g_frame.x, g_frame.y);
-    if (hold_id == id && !held) {
-        hold_id = -1;
-    }
-    draw_panel(r, 8 * g_frame.scale, lit ? LIT : BUTTON);
-    if (held) {
-        float done = (float)++hold_frames / HOLD_FRAMES;
-        draw_panel((Rect){ r.x, r.y, r.w * clampf(done, 0, 1), r.h }, 8 * g_frame.scale, LIT);
-    }
-    float px = px_text();
-    float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
-    label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
-    if (held && hold_frames >= HOLD_FRAMES) {
-        hold_id = -1;
-        audio_click();
-        return 1;
-    }
-    return 0;
-}
-
-static float header(Rect panel, const char* title)
-{
-    draw_panel(panel, 12 * g_frame.scale, PANEL);
-    label(panel.x + 14 * g_frame.scale, panel.y + 12 * g_frame.scale, title, GOLD);
-    return panel.y + 36 * g_frame.scale;
-}
-
 static void top_bar(void)
 {
     float s = g_frame.scale, px = px_text();
@@ -131,7 +43,7 @@ static void top_bar(void)
     draw_solid(bar, BAR);
     draw_text(14 * s, top + 11 * s, px * 1.5f, "CRADLE", GOLD);
     char line[160];
-    if (!data_present()) {
+    if (!g_has_data) {
         fmt(line, sizeof line, "No demo data in %s (build it, or set CRADLE_DEMO_DATA)", data_path());
     } else if (scene_selected() > 0) {
         fmt(line, sizeof line, "Selected: %s (click id %d) - tap it again to let go", scene_selected_name(), scene_selected());
@@ -193,21 +105,6 @@ static void left_panel(void)
     take_press(panel);
 }
 
-/* Where a line of at most n characters ends: the last space that fits, or n. */
-static int wrap_at(const char* s, int n)
-{
-    int len = (int)strlen(s);
-    if (len <= n) {
-        return len;
-    }
-    for (int i = n; i > n / 2; i--) {
-        if (s[i] == ' ') {
-            return i;
-        }
-    }
-    return n;
-}
-
 static void right_panels(void)
 {
     float s = g_frame.scale, px = px_text();
@@ -259,7 +156,7 @@ static void text_row(void)
         ui_toast("Copied to the clipboard");
         outside = 0;
     }
-    textbox_update(box, inside, outside);
+    textbox_update(inside, outside);
     draw_panel(box, 8 * s, textbox_focused() ? (Color){ 0.16f, 0.20f, 0.28f, 0.95f } : PANEL);
     const char* t = textbox_text();
     float ty = box.y + (box.h - 7 * px) / 2;
