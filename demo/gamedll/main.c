@@ -1,7 +1,7 @@
 /*
  * The demo game module. The host hands over its callbacks once (GameDll_SetSystemInfo) and then calls
  * GameDll_Update every frame; everything the game does happens inside that call. The pieces:
- * scene.c (world, camera, picking), hero.c (the walking character), ui.c and draw.c (the UI),
+ * scene.c (world, camera, picking), hero.c (the walking character), ui.c, widgets.c, draw.c and font.c (the UI),
  * audio.c, settings.c, device.c, textbox.c, path.c (where the data is).
  */
 #include <math.h>
