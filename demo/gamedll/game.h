@@ -121,6 +121,7 @@ int settings_debug_on(void);
 void textbox_update(int tapped_inside, int tapped_outside);
 const char* textbox_text(void);
 int textbox_focused(void);
+int textbox_modal(void);
 void textbox_copy(void);
 
 #endif

@@ -190,6 +190,9 @@ static void toast_line(void)
 void ui_frame(void)
 {
     draw_reset();
+    if (g_frame.pressed && textbox_modal()) {
+        g_frame.consumed = 1;
+    }
     top = settings_debug_on() ? 26 : 0; /* the host draws that line at its own size */
     top_bar();
     left_panel();
