@@ -29,9 +29,21 @@ public sealed class DemoGameTests
 
     [Theory]
     [MemberData(nameof(KeyFrames))]
-    public void Key_frame_matches_its_reference_and_the_log_holds_no_error(string name, int frames, string script)
+    public void Key_frame_matches_its_reference_and_the_log_holds_no_error(string name, int frames, string script) =>
+        Check(name, DemoRun.Shoot(name, frames, script));
+
+    [Fact]
+    public void As_a_phone_the_keyboard_hands_back_the_edited_text()
     {
-        var (run, capture) = DemoRun.Shoot(name, frames, script);
+        // the keyboard opens with the box's text; typing and return finish the entry, which replaces it
+        Check("phone_keyboard", DemoRun.Shoot("phone_keyboard", 14, "3 tap 0 180 205\n8 text  on a phone\n", "--emulate", "android"));
+        Check("phone_done", DemoRun.Shoot("phone_done", 24, "3 tap 0 180 205\n8 text  on a phone\n14 key return down\n15 key return up\n",
+            "--emulate", "android"));
+    }
+
+    private static void Check(string name, (CradleRun Run, string Capture) shot)
+    {
+        var (run, capture) = shot;
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         Assert.Empty(DemoRun.Errors(run));
