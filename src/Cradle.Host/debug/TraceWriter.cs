@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Microsoft.Extensions.Logging;
+using Cradle.Engine;
+
+namespace Cradle.Host.Debugging;
+
+/// <summary>
+/// Writes a trace: the header, then one deflate-compressed chunk per frame. Records go to the frame buffer
+/// (<see cref="Frame"/>); a chunk is written when the next frame begins. A write failure stops recording
+/// with one error; what was written before stays readable.
+/// </summary>
+public sealed class TraceWriter : IDisposable
+{
+    private static readonly ILogger s_Log = EngineLog.For("Trace");
+
+    private readonly string m_Path;
+    private readonly FileStream m_File;
+    private readonly DeflateStream m_Deflate;
+    private readonly TraceBuffer m_Frame = new();
+    private readonly byte[] m_Length = new byte[10];
+    private long m_Chunks;
+    private bool m_Closed;
+
+    public TraceWriter(string path, TraceHeader header)
+    {
+        m_Path = path;
+        m_File = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        Span<byte> h = stackalloc byte[TraceFile.HeaderSize];
+        TraceFile.Magic.CopyTo(h);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[8..], TraceFile.Version);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[10..], 0);
+        BinaryPrimitives.WriteInt32LittleEndian(h[12..], header.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(h[16..], header.Height);
+        BinaryPrimitives.WriteDoubleLittleEndian(h[20..], header.FixedStep ?? 0);
+        BinaryPrimitives.WriteInt32LittleEndian(h[28..], header.PointerSize);
+        m_File.Write(h);
+        m_Deflate = new DeflateStream(m_File, CompressionLevel.Fastest, leaveOpen: true);
+    }
+
+    /// <summary>The records of the frame being recorded.</summary>
+    public TraceBuffer Frame => m_Frame;
+
+    public bool Failed { get; private set; }
+
+    /// <summary>Ends the current frame's chunk; the records that follow belong to the next frame.</summary>
+    public void EndFrame()
+    {
+        if (m_Frame.Length == 0 || Failed)
+        {
+            m_Frame.Clear();
+            return;
+        }
+        try
+        {
+            WriteLength(m_Frame.Length);
+            m_Deflate.Write(m_Frame.Array, 0, m_Frame.Length);
+            // A flush now and then keeps most of a run readable if the process dies.
+            if (++m_Chunks % 120 == 0)
+            {
+                m_Deflate.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            s_Log.LogError("Recording stopped: the trace {Path} could not be written: {Message}", m_Path, e.Message);
+        }
+        m_Frame.Clear();
+    }
+
+    /// <summary>Drops the frame being recorded (a record could not be completed) and stops recording.</summary>
+    public void Abandon(string why)
+    {
+        m_Frame.Clear();
+        if (!Failed)
+        {
+            Failed = true;
+            s_Log.LogError("Recording stopped at a frame boundary: {Why}", why);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Closed)
+        {
+            return;
+        }
+        m_Closed = true;
+        EndFrame();
+        try
+        {
+            if (!Failed)
+            {
+                WriteLength(0);
+            }
+            m_Deflate.Dispose();
+            m_File.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_Log.LogError("The trace {Path} could not be finished: {Message}", m_Path, e.Message);
+        }
+    }
+
+    private void WriteLength(int n)
+    {
+        int k = 0;
+        uint v = (uint)n;
+        while (v >= 0x80)
+        {
+            m_Length[k++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        m_Length[k++] = (byte)v;
+        m_Deflate.Write(m_Length, 0, k);
+    }
+}
