@@ -89,18 +89,38 @@ public static unsafe class GameLoop
 
     private static void RunFrame(long frame, double clockSeconds)
     {
-        Time.BeginFrame(clockSeconds);
         Input.BeginFrame();
         s_GuiEvents.Clear();
         PollEvents();
         Options.Input?.Apply(frame);
         Input.EndEvents();
 
-        StartBehaviours();
-        ForEachBehaviour(Step.Update);
-        for (int i = 0; i < s_Systems.Count; i++)
+        // Pause, step, fast-forward and slow motion decide how many frame steps this shown frame runs.
+        int steps = LoopControl.BeginFrame(clockSeconds);
+        if (steps == 0)
         {
-            s_Systems[i].Advance(Time.DeltaTime);
+            LoopControl.PresentHeld();
+            if (s_Window != null)
+            {
+                SDL_GL_SwapWindow(s_Window);
+            }
+            return;
+        }
+        for (int step = 0; step < steps; step++)
+        {
+            Time.BeginFrame(LoopControl.StepClock());
+            if (step > 0)
+            {
+                // Key-downs and typed text belong to the first step of a shown frame only.
+                Input.BeginFrame();
+                Input.EndEvents();
+            }
+            StartBehaviours();
+            ForEachBehaviour(Step.Update);
+            for (int i = 0; i < s_Systems.Count; i++)
+            {
+                s_Systems[i].Advance(Time.DeltaTime);
+            }
         }
 
         if (Graphics.Gl is GL gl)
@@ -138,6 +158,7 @@ public static unsafe class GameLoop
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
         }
+        LoopControl.EndFrame();
         if (s_Window != null)
         {
             SDL_GL_SwapWindow(s_Window);
@@ -232,11 +253,12 @@ public static unsafe class GameLoop
 
     private static void Pace(Stopwatch clock, double frameStart)
     {
-        if (Options.FixedStep != null || Application.TargetFrameRate <= 0)
+        bool slow = LoopControl.SlowMotion > 1;
+        if (!slow && (Options.FixedStep != null || Application.TargetFrameRate <= 0))
         {
             return;
         }
-        double target = 1.0 / Application.TargetFrameRate;
+        double target = LoopControl.FrameInterval(Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0);
         double left = target - (clock.Elapsed.TotalSeconds - frameStart);
         if (left > 0.002)
         {
@@ -306,6 +328,7 @@ public static unsafe class GameLoop
         Input.ImeCompositionChanged -= ApplyIme;
         if (s_Context != null)
         {
+            LoopControl.Reset();
             ImGuiLayer.Shutdown();
             SDL_GL_DestroyContext(s_Context);
             s_Context = null;

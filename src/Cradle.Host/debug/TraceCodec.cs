@@ -214,7 +214,7 @@ public static unsafe class TraceCodec
         }
     }
 
-    public static void DecodeBefore(ref TraceSpanReader r, int slot, Span<DecodedField> d)
+    public static void DecodeBefore(ref TraceSpanReader r, int slot, scoped Span<DecodedField> d)
     {
         FieldSpec[] fields = CallbackSchema.Callbacks[slot].Fields;
         for (int i = 0; i < fields.Length; i++)
@@ -271,7 +271,7 @@ public static unsafe class TraceCodec
     }
 
     /// <summary>Reads an after part into <paramref name="d"/> (only the fields the host writes are set) and returns the result.</summary>
-    public static ulong DecodeAfter(ref TraceSpanReader r, int slot, Span<DecodedField> d)
+    public static ulong DecodeAfter(ref TraceSpanReader r, int slot, scoped Span<DecodedField> d)
     {
         CallbackSpec spec = CallbackSchema.Callbacks[slot];
         ulong result = DecodeResult(ref r, spec.Result);
