@@ -123,12 +123,7 @@ public static unsafe class GameLoop
             }
         }
 
-        if (Graphics.Gl is GL gl)
-        {
-            gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
-            gl.ClearColor(0, 0, 0, 1);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        }
+        // The renderer clears the back buffer to black.
         Graphics.Renderer.BeginFrame(Screen.Width, Screen.Height);
         Camera? main = Camera.Main;
         if (main != null && main.IsActive)
@@ -168,6 +163,7 @@ public static unsafe class GameLoop
     private static void GuiPass()
     {
         ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        Graphics.Renderer.BeginGui(Screen.Width, Screen.Height);
         GuiEvent.Current = GuiEventType.Layout;
         ForEachBehaviour(Step.Gui);
         foreach (var e in s_GuiEvents)
@@ -178,6 +174,7 @@ public static unsafe class GameLoop
         GuiEvent.Current = GuiEventType.Repaint;
         ForEachBehaviour(Step.Gui);
         GuiEvent.Current = GuiEventType.Layout;
+        Graphics.Renderer.EndGui();
         ImGuiLayer.RenderFrame();
     }
 
@@ -318,6 +315,8 @@ public static unsafe class GameLoop
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
         ImGuiLayer.Initialize();
+        Graphics.Renderer = new GlRenderer();
+        Audio.AudioDevice.Open();
         return true;
     }
 
@@ -333,12 +332,14 @@ public static unsafe class GameLoop
             SDL_GL_DestroyContext(s_Context);
             s_Context = null;
         }
+        Graphics.Renderer = new NullRenderer();
         Graphics.Gl = null;
         if (s_Window != null)
         {
             SDL_DestroyWindow(s_Window);
             s_Window = null;
         }
+        Audio.AudioDevice.Close();
         SDL_Quit();
     }
 

@@ -18,6 +18,16 @@ public sealed class Material
 
     public Vector4 Color { get; set; } = Vector4.One;
 
+    /// <summary>The shader's name; "" when the material draws with the default shader.</summary>
+    public string ShaderName => Shader?.Name ?? "";
+
+    /// <summary>
+    /// Activates pass <paramref name="pass"/> (every shader here has one, pass 0) for immediate drawing with
+    /// <see cref="Graphics.DrawMeshNow"/>: program, textures, colour and the matrices in force. False when
+    /// nothing can draw (no device, no such pass, a shader that does not build).
+    /// </summary>
+    public bool SetPass(int pass) => Graphics.Renderer.SetPass(this, pass);
+
     public Texture2D? MainTex
     {
         get => GetTexture(MainTexture);

@@ -5,15 +5,22 @@ namespace Cradle.Engine.Rendering;
 /// <summary>
 /// Triangle mesh: positions, optional uv, uv2, normals, colours (linear RGBA 0–1), bone weights, and 32-bit
 /// indices. A dynamic mesh streams its buffers (refilled often). Arrays are owned by the mesh; callers
-/// fill them through the setters, which keep capacity to avoid reallocating on refills.
+/// fill them through the setters, which keep capacity to avoid reallocating on refills. A channel that is
+/// absent reads as null; its storage is kept for the next fill.
 /// </summary>
 public sealed class Mesh : GraphicsResource
 {
+    private Vector2[] m_UV = [];
+    private Vector2[] m_UV2 = [];
+    private Vector3[] m_Normals = [];
+    private Vector4[] m_Colors = [];
+    private bool m_HasUV, m_HasUV2, m_HasNormals, m_HasColors;
+
     public Vector3[] Positions { get; private set; } = [];
-    public Vector2[]? UV { get; private set; }
-    public Vector2[]? UV2 { get; private set; }
-    public Vector3[]? Normals { get; private set; }
-    public Vector4[]? Colors { get; private set; }
+    public Vector2[]? UV => m_HasUV ? m_UV : null;
+    public Vector2[]? UV2 => m_HasUV2 ? m_UV2 : null;
+    public Vector3[]? Normals => m_HasNormals ? m_Normals : null;
+    public Vector4[]? Colors => m_HasColors ? m_Colors : null;
 
     /// <summary>Up to four bone indices a vertex (skinned meshes).</summary>
     public Vector4[]? BoneIndices { get; private set; }
@@ -36,17 +43,20 @@ public sealed class Mesh : GraphicsResource
 
     public Vector3 BoundsMax { get; private set; }
 
-    /// <summary>Sets the vertex count and makes sure the arrays asked for exist with that many elements.</summary>
+    /// <summary>Sets the vertex count and makes sure the arrays asked for exist with that many elements, zeroed.</summary>
     public void Resize(int vertexCount, int indexCount, bool uv, bool uv2, bool normals, bool colors)
     {
         VertexCount = Math.Max(0, vertexCount);
         IndexCount = Math.Max(0, indexCount);
         Positions = Grow(Positions, VertexCount);
-        UV = uv ? Grow(UV, VertexCount) : null;
-        UV2 = uv2 ? Grow(UV2, VertexCount) : null;
-        Normals = normals ? Grow(Normals, VertexCount) : null;
-        Colors = colors ? Grow(Colors, VertexCount) : null;
+        Positions.AsSpan(0, VertexCount).Clear();
+        SetChannel(ref m_UV, ref m_HasUV, uv, VertexCount);
+        SetChannel(ref m_UV2, ref m_HasUV2, uv2, VertexCount);
+        SetChannel(ref m_Normals, ref m_HasNormals, normals, VertexCount);
+        SetChannel(ref m_Colors, ref m_HasColors, colors, VertexCount);
         Indices = Grow(Indices, IndexCount);
+        Indices.AsSpan(0, IndexCount).Clear();
+        RecalculateBounds();
         Touch();
     }
 
@@ -58,13 +68,88 @@ public sealed class Mesh : GraphicsResource
         Touch();
     }
 
-    /// <summary>Empties the mesh (no vertices, no indices).</summary>
+    /// <summary>Empties the mesh: no vertices, no indices, no optional channels (storage is kept).</summary>
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
+        m_HasUV = m_HasUV2 = m_HasNormals = m_HasColors = false;
+        BoundsMin = BoundsMax = Vector3.Zero;
         Touch();
     }
+
+    // The Write* calls hand out the mesh's own storage for a channel so a fill decodes straight into it.
+    // Positions set the vertex count; the other channels should be written with the same count.
+    // Call MarkChanged when done.
+
+    public Span<Vector3> WritePositions(int count)
+    {
+        VertexCount = Math.Max(0, count);
+        Positions = Grow(Positions, VertexCount);
+        return Positions.AsSpan(0, VertexCount);
+    }
+
+    public Span<Vector2> WriteUV(int count) => Write(ref m_UV, ref m_HasUV, count);
+
+    public Span<Vector2> WriteUV2(int count) => Write(ref m_UV2, ref m_HasUV2, count);
+
+    public Span<Vector3> WriteNormals(int count) => Write(ref m_Normals, ref m_HasNormals, count);
+
+    public Span<Vector4> WriteColors(int count) => Write(ref m_Colors, ref m_HasColors, count);
+
+    public Span<uint> WriteIndices(int count)
+    {
+        IndexCount = Math.Max(0, count);
+        Indices = Grow(Indices, IndexCount);
+        return Indices.AsSpan(0, IndexCount);
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> v)
+    {
+        v.CopyTo(WritePositions(v.Length));
+        MarkChanged();
+    }
+
+    public void SetUV(ReadOnlySpan<Vector2> v)
+    {
+        v.CopyTo(WriteUV(v.Length));
+        Touch();
+    }
+
+    public void SetUV2(ReadOnlySpan<Vector2> v)
+    {
+        v.CopyTo(WriteUV2(v.Length));
+        Touch();
+    }
+
+    public void SetNormals(ReadOnlySpan<Vector3> v)
+    {
+        v.CopyTo(WriteNormals(v.Length));
+        Touch();
+    }
+
+    public void SetColors(ReadOnlySpan<Vector4> v)
+    {
+        v.CopyTo(WriteColors(v.Length));
+        Touch();
+    }
+
+    /// <summary>Triangle list; every index should name a vertex (the renderer skips a mesh whose indices do not).</summary>
+    public void SetTriangles(ReadOnlySpan<uint> indices)
+    {
+        indices.CopyTo(WriteIndices(indices.Length));
+        Touch();
+    }
+
+    /// <summary>
+    /// The device's name of the buffer of vertex stream <paramref name="stream"/> (0: positions, 1: uv,
+    /// 2: uv2, 3: normals, 4: colours; one channel a stream), uploading the mesh first. 0 without a device
+    /// or when the stream is absent. Under OpenGL this is the buffer object's name.
+    /// </summary>
+    public nint GetNativeVertexBufferPtr(int stream) => Graphics.Renderer.GetNativeVertexBuffer(this, stream);
+
+    /// <summary>The device's name of the index buffer (32-bit indices), uploading the mesh first; 0 without a device.</summary>
+    public nint GetNativeIndexBufferPtr() => Graphics.Renderer.GetNativeIndexBuffer(this);
 
     /// <summary>Call after writing into the arrays: recomputes bounds and marks the mesh for upload.</summary>
     public void MarkChanged()
@@ -88,6 +173,24 @@ public sealed class Mesh : GraphicsResource
         }
         BoundsMin = min;
         BoundsMax = max;
+    }
+
+    private static Span<T> Write<T>(ref T[] store, ref bool present, int count)
+    {
+        count = Math.Max(0, count);
+        store = Grow(store, count);
+        present = true;
+        return store.AsSpan(0, count);
+    }
+
+    private static void SetChannel<T>(ref T[] store, ref bool present, bool wanted, int count)
+    {
+        present = wanted;
+        if (wanted)
+        {
+            store = Grow(store, count);
+            store.AsSpan(0, count).Clear();
+        }
     }
 
     private static T[] Grow<T>(T[]? array, int count)

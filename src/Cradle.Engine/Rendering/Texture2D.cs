@@ -41,6 +41,42 @@ public sealed class Texture2D : GraphicsResource
         Touch();
     }
 
+    /// <summary>
+    /// Sets every pixel from linear RGBA colours (0–1, clamped), rows from v = 0 up; the format keeps what
+    /// it stores (alpha only, or RGB). Call <see cref="Apply"/> to upload.
+    /// </summary>
+    public void SetPixels(ReadOnlySpan<System.Numerics.Vector4> colors)
+    {
+        int n = Width * Height;
+        if (colors.Length < n)
+        {
+            throw new ArgumentException($"{colors.Length} colours do not fill a {Width}x{Height} texture ({n}).");
+        }
+        int bpp = BytesPerPixel;
+        for (int i = 0; i < n; i++)
+        {
+            var c = System.Numerics.Vector4.Clamp(colors[i], System.Numerics.Vector4.Zero, System.Numerics.Vector4.One) * 255f;
+            int o = i * bpp;
+            switch (Format)
+            {
+                case TextureFormat.Alpha8:
+                    Pixels[o] = (byte)MathF.Round(c.W);
+                    break;
+                case TextureFormat.Rgb24:
+                    Pixels[o] = (byte)MathF.Round(c.X);
+                    Pixels[o + 1] = (byte)MathF.Round(c.Y);
+                    Pixels[o + 2] = (byte)MathF.Round(c.Z);
+                    break;
+                default:
+                    Pixels[o] = (byte)MathF.Round(c.X);
+                    Pixels[o + 1] = (byte)MathF.Round(c.Y);
+                    Pixels[o + 2] = (byte)MathF.Round(c.Z);
+                    Pixels[o + 3] = (byte)MathF.Round(c.W);
+                    break;
+            }
+        }
+    }
+
     /// <summary>Call after writing into <see cref="Pixels"/> directly.</summary>
     public void Apply() => Touch();
 }

@@ -1,0 +1,136 @@
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+/// <summary>
+/// GPU side of a <see cref="Mesh"/>: a vertex array with one buffer per channel (the streams, in attribute
+/// order) and a 32-bit index buffer. Dynamic meshes use streaming buffers.
+/// </summary>
+internal sealed unsafe class GlMesh : IGpuResource
+{
+    private readonly GL m_Gl;
+    private readonly uint[] m_Buffers = new uint[GlAttrib.Count];
+    private readonly bool[] m_Present = new bool[GlAttrib.Count];
+    private int m_Version = -1;
+
+    public GlMesh(GL gl)
+    {
+        m_Gl = gl;
+        Vao = gl.GenVertexArray();
+        for (int i = 0; i < m_Buffers.Length; i++)
+        {
+            m_Buffers[i] = gl.GenBuffer();
+        }
+        IndexBuffer = gl.GenBuffer();
+    }
+
+    public uint Vao { get; private set; }
+
+    public uint IndexBuffer { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    /// <summary>False when an index names no vertex: such a mesh is not drawn (out-of-range fetches are undefined).</summary>
+    public bool IndicesValid { get; private set; } = true;
+
+    public bool Has(int attrib) => m_Present[attrib];
+
+    public uint Buffer(int stream) => stream >= 0 && stream < m_Buffers.Length && m_Present[stream] ? m_Buffers[stream] : 0;
+
+    public void Sync(Mesh mesh)
+    {
+        if (m_Version == mesh.Version)
+        {
+            return;
+        }
+        m_Version = mesh.Version;
+        GL gl = m_Gl;
+        BufferUsageARB usage = mesh.Dynamic ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
+        int n = mesh.VertexCount;
+        gl.BindVertexArray(Vao);
+        Upload(GlAttrib.Position, mesh.Positions, n, 3, usage);
+        Upload(GlAttrib.UV, mesh.UV, n, 2, usage);
+        Upload(GlAttrib.UV2, mesh.UV2, n, 2, usage);
+        Upload(GlAttrib.Normal, mesh.Normals, n, 3, usage);
+        Upload(GlAttrib.Color, mesh.Colors, n, 4, usage);
+        Upload(GlAttrib.BoneIndices, mesh.BoneIndices, n, 4, usage);
+        Upload(GlAttrib.BoneWeights, mesh.BoneWeights, n, 4, usage);
+
+        IndexCount = mesh.IndexCount;
+        uint max = 0;
+        ReadOnlySpan<uint> idx = mesh.Indices.AsSpan(0, IndexCount);
+        for (int i = 0; i < idx.Length; i++)
+        {
+            max = Math.Max(max, idx[i]);
+        }
+        IndicesValid = IndexCount == 0 || max < (uint)n;
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, IndexBuffer);
+        fixed (uint* p = idx)
+        {
+            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(IndexCount * sizeof(uint)), p, usage);
+        }
+        gl.BindVertexArray(0);
+    }
+
+    private void Upload<T>(int attrib, T[]? data, int count, int components, BufferUsageARB usage) where T : unmanaged
+    {
+        GL gl = m_Gl;
+        bool present = data != null && data.Length >= count;
+        m_Present[attrib] = present;
+        if (!present)
+        {
+            gl.DisableVertexAttribArray((uint)attrib);
+            return;
+        }
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, m_Buffers[attrib]);
+        fixed (T* p = data)
+        {
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(count * sizeof(T)), p, usage);
+        }
+        gl.EnableVertexAttribArray((uint)attrib);
+        gl.VertexAttribPointer((uint)attrib, components, VertexAttribPointerType.Float, false, (uint)sizeof(T), (void*)0);
+    }
+
+    /// <summary>Gives absent channels their constant value (current attribute state is not part of the vertex array).</summary>
+    public void SetDefaults()
+    {
+        GL gl = m_Gl;
+        if (!m_Present[GlAttrib.UV])
+        {
+            gl.VertexAttrib4(GlAttrib.UV, 0f, 0f, 0f, 1f);
+        }
+        if (!m_Present[GlAttrib.UV2])
+        {
+            gl.VertexAttrib4(GlAttrib.UV2, 0f, 0f, 0f, 1f);
+        }
+        if (!m_Present[GlAttrib.Normal])
+        {
+            gl.VertexAttrib4(GlAttrib.Normal, 0f, 0f, 0f, 0f);
+        }
+        if (!m_Present[GlAttrib.Color])
+        {
+            gl.VertexAttrib4(GlAttrib.Color, 1f, 1f, 1f, 1f);
+        }
+        if (!m_Present[GlAttrib.BoneIndices])
+        {
+            gl.VertexAttrib4(GlAttrib.BoneIndices, 0f, 0f, 0f, 0f);
+        }
+        if (!m_Present[GlAttrib.BoneWeights])
+        {
+            gl.VertexAttrib4(GlAttrib.BoneWeights, 0f, 0f, 0f, 0f);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Vao == 0)
+        {
+            return;
+        }
+        m_Gl.DeleteVertexArray(Vao);
+        m_Gl.DeleteBuffers(m_Buffers);
+        m_Gl.DeleteBuffer(IndexBuffer);
+        Vao = 0;
+        IndexBuffer = 0;
+    }
+}

@@ -1,0 +1,72 @@
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+/// <summary>
+/// GPU side of a <see cref="Shader"/>: the linked program, the locations of the uniforms the renderer sets
+/// (see <see cref="BuiltinShaders"/> for the names) and its samplers, each named after a material slot.
+/// </summary>
+internal sealed class GlProgram : IGpuResource
+{
+    private readonly GL m_Gl;
+
+    public GlProgram(GL gl, Shader shader)
+    {
+        m_Gl = gl;
+        Program = GlUtil.LinkProgram(gl, shader.VertexSource, shader.FragmentSource, shader.Name);
+        Model = Loc("cr_Model");
+        View = Loc("cr_View");
+        Proj = Loc("cr_Proj");
+        Color = Loc("cr_Color");
+        LightDir = Loc("cr_LightDir");
+        LightColor = Loc("cr_LightColor");
+        Ambient = Loc("cr_Ambient");
+        Tint = Loc("cr_Tint");
+        gl.GetProgram(Program, ProgramPropertyARB.ActiveUniforms, out int count);
+        var samplers = new List<string>();
+        for (uint i = 0; i < count; i++)
+        {
+            string name = gl.GetActiveUniform(Program, i, out _, out UniformType type);
+            if (type == UniformType.Sampler2D)
+            {
+                samplers.Add(name);
+            }
+        }
+        Samplers = samplers.ToArray();
+        SamplerLocations = new int[Samplers.Length];
+        gl.UseProgram(Program);
+        for (int i = 0; i < Samplers.Length; i++)
+        {
+            SamplerLocations[i] = Loc(Samplers[i]);
+            gl.Uniform1(SamplerLocations[i], i);
+        }
+    }
+
+    public uint Program { get; private set; }
+
+    public int Model { get; }
+    public int View { get; }
+    public int Proj { get; }
+    public int Color { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int Tint { get; }
+
+    /// <summary>Sampler uniforms in texture-unit order; each reads the material's texture slot of that name.</summary>
+    public string[] Samplers { get; }
+
+    public int[] SamplerLocations { get; }
+
+    /// <summary>A uniform's location, -1 when the program does not use it (setting -1 is a no-op in GL).</summary>
+    public int Loc(string name) => m_Gl.GetUniformLocation(Program, name);
+
+    public void Dispose()
+    {
+        if (Program != 0)
+        {
+            m_Gl.DeleteProgram(Program);
+            Program = 0;
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Cradle.Engine.Scene;
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+// The scene pass: opaque renderers in scene order, then transparent ones far to near, lit by the first
+// active directional light. Nothing here allocates once the lists have grown.
+public sealed partial class GlRenderer
+{
+    private readonly List<MeshRenderer> m_Opaque = [];
+    private readonly List<(float Distance, MeshRenderer Renderer)> m_Transparent = [];
+    private readonly Comparison<(float Distance, MeshRenderer Renderer)> m_FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private Light? m_Light;
+    private uint m_Mask;
+    private Vector3 m_Eye;
+
+    // Extension points for the scene's later features. Each is implemented in its own partial file; an
+    // unimplemented one compiles away.
+    // - Shadows: RenderShadowMaps runs before the camera's pass with the light found (may be null); it can
+    //   render depth from the light and keep the map for BindShadows, which binds it per renderer
+    //   (MeshRenderer.ReceiveShadows / CastShadows, Light.SoftShadows).
+    // - Fog: BindFog sets the fog uniforms of a program once per draw.
+    // - Lightmaps: BindLightmap binds MeshRenderer.LightmapIndex's texture and LightmapScaleOffset.
+    // - Skinning: BindSkinning uploads SkinnedMeshRenderer.Bones × Mesh.BindPoses as a matrix palette.
+    // The shader side goes into BuiltinShaders.Lit (or the material's own shader) alongside.
+    partial void RenderShadowMaps(Camera camera, Light? light);
+
+    partial void BindShadows(MeshRenderer renderer, GlProgram program);
+
+    partial void BindFog(GlProgram program);
+
+    partial void BindLightmap(MeshRenderer renderer, GlProgram program);
+
+    partial void BindSkinning(SkinnedMeshRenderer renderer, GlProgram program);
+
+    public void RenderCamera(Camera camera)
+    {
+        if (camera.Node.IsDestroyed)
+        {
+            return;
+        }
+        GL gl = m_Gl;
+        Matrix4x4 oldView = m_View, oldProj = m_Proj;
+        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
+        gl.Disable(EnableCap.ScissorTest);
+        gl.DepthMask(true);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.ColorAndDepth:
+                Vector4 bg = camera.BackgroundColor;
+                gl.ClearColor(bg.X, bg.Y, bg.Z, bg.W);
+                gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+                break;
+            case CameraClearFlags.DepthOnly:
+                gl.Clear(ClearBufferMask.DepthBufferBit);
+                break;
+        }
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
+        gl.Disable(EnableCap.CullFace);
+
+        m_View = camera.WorldToCameraMatrix;
+        m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
+        m_Eye = camera.Node.WorldPosition;
+        m_Mask = camera.CullingMask;
+        m_Light = null;
+        m_Opaque.Clear();
+        m_Transparent.Clear();
+        IReadOnlyList<Node> roots = SceneGraph.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+        if (m_Light != null)
+        {
+            m_LightDir = m_Light.Node.Forward;
+        }
+        RenderShadowMaps(camera, m_Light);
+
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            DrawRenderer(m_Opaque[i]);
+        }
+        m_Transparent.Sort(m_FarFirst);
+        for (int i = 0; i < m_Transparent.Count; i++)
+        {
+            DrawRenderer(m_Transparent[i].Renderer);
+        }
+        m_Opaque.Clear();
+        m_Transparent.Clear();
+
+        if (m_InGui)
+        {
+            // A camera rendered inside the GUI pass hands the GUI its pixel matrices and state back.
+            m_View = oldView;
+            m_Proj = oldProj;
+            GuiState();
+        }
+    }
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.Enabled && r.SharedMesh != null && (m_Mask & (1u << node.Layer)) != 0:
+                    if (r.SharedMaterial?.Shader?.Transparent == true)
+                    {
+                        Vector3 center = Vector3.Transform((r.SharedMesh.BoundsMin + r.SharedMesh.BoundsMax) * 0.5f, node.WorldMatrix);
+                        m_Transparent.Add((Vector3.DistanceSquared(center, m_Eye), r));
+                    }
+                    else
+                    {
+                        m_Opaque.Add(r);
+                    }
+                    break;
+                case Light l when l.Enabled && l.Type == LightType.Directional && m_Light == null:
+                    m_Light = l;
+                    break;
+            }
+        }
+        IReadOnlyList<Node> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        Material? material = r.SharedMaterial;
+        Shader? shader = material?.Shader;
+        GlProgram? p = Program(shader);
+        if (p == null)
+        {
+            return;
+        }
+        m_LightColor = m_Light != null && (m_Light.CullingMask & (1u << r.Node.Layer)) != 0
+            ? m_Light.Color * m_Light.Intensity
+            : Vector3.Zero;
+        Apply(p, material, shader);
+        BindFog(p);
+        BindLightmap(r, p);
+        BindShadows(r, p);
+        if (r is SkinnedMeshRenderer skinned)
+        {
+            BindSkinning(skinned, p);
+        }
+        Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
+    }
+}
