@@ -16,6 +16,7 @@ public static class DebugSession
     private static StrictChecker? s_Strict;
     private static ComparingModule? s_Compare;
     private static ReplayModule? s_Replay;
+    private static bool s_Running;
 
     /// <summary>Non-zero when the comparison found a difference.</summary>
     public static int ExitCode => s_Compare?.FirstDifference != null ? 1 : 0;
@@ -86,6 +87,7 @@ public static class DebugSession
         s_Strict = s.Strict ? new StrictChecker() : null;
         Platform.Module = new DebugModule(module);
         DebugHook.Install(s_Writer, s_Strict, s_Compare);
+        s_Running = true;
         GameLoop.ShuttingDown += Stop;
     }
 
@@ -93,6 +95,11 @@ public static class DebugSession
     public static void Stop()
     {
         GameLoop.ShuttingDown -= Stop;
+        if (!s_Running)
+        {
+            return;
+        }
+        s_Running = false;
         DebugHook.Install(null, null, null);
         if (s_Writer != null)
         {
