@@ -100,6 +100,10 @@ public static unsafe class GameLoop
         if (steps == 0)
         {
             LoopControl.PresentHeld();
+            if (Options.ScreenshotPath != null && Graphics.Gl != null)
+            {
+                LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
+            }
             if (s_Window != null)
             {
                 SDL_GL_SwapWindow(s_Window);

@@ -64,6 +64,10 @@ public static class DebugSession
     public static void Start(DebugSettings s, TraceHeader recordHeader)
     {
         DebugHook.Reset();
+        s_Writer = null;
+        s_Strict = null;
+        s_Compare = null;
+        s_Replay = null;
         if (!s.Any)
         {
             return;

@@ -120,7 +120,8 @@ public static unsafe class TraceCodec
                     }
                     break;
                 case FieldKind.OutF32:
-                    if (v == 0)
+                    // The ray cast writes its point and normal only on a hit; a miss (-1) leaves them as they were.
+                    if (v == 0 || (int)r == -1)
                     {
                         b.Byte(0);
                     }
