@@ -15,6 +15,8 @@ internal static class RunOptions
 {
     private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
+    private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
+        .AcceptOnlyFromAmong("android", "ios");
     private static readonly Option<long?> s_Frames = new("--frames") { Description = "End after N frames through the normal quit path." };
     private static readonly Option<string> s_Size = new("--size") { Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
     private static readonly Option<double?> s_FixedStep = new("--fixed-step") { Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
@@ -35,6 +37,7 @@ internal static class RunOptions
     {
         command.Options.Add(s_Module);
         command.Options.Add(s_Headless);
+        command.Options.Add(s_Emulate);
         command.Options.Add(s_Frames);
         command.Options.Add(s_Size);
         command.Options.Add(s_FixedStep);
@@ -124,6 +127,12 @@ internal static class RunOptions
 
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
+        Application.Platform = r.GetValue(s_Emulate) switch
+        {
+            "android" => RuntimePlatform.Android,
+            "ios" => RuntimePlatform.IPhone,
+            _ => RuntimePlatform.Desktop,
+        };
         var options = new EngineOptions
         {
             Width = width,
@@ -149,6 +158,7 @@ internal static class RunOptions
             return CommandLine.Usage(e.Message);
         }
         int rc = GameLoop.Run(options, BuildScene);
+        GameLoop.Shutdown();
         DebugSession.Stop();
         return rc != 0 ? rc : DebugSession.ExitCode;
     }

@@ -135,6 +135,8 @@ internal static unsafe class ImGuiLayer
         {
             return;
         }
+        // The engine's own panel goes over whatever the GUI calls drew.
+        KeyboardPanel.GuiPass();
         InFrame = false;
         ImGui.Render();
         Draw(ImGui.GetDrawData());

@@ -100,22 +100,24 @@ public static unsafe class GameLoop
         if (steps == 0)
         {
             LoopControl.PresentHeld();
-            if (Options.ScreenshotPath != null && Graphics.Gl != null)
-            {
-                LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
-            }
-            if (s_Window != null)
-            {
-                SDL_GL_SwapWindow(s_Window);
-            }
+            Present();
             return;
         }
+        Time.BeginFrame(LoopControl.StepClock());
+
+        // A full-screen movie pauses the game and takes the whole frame.
+        if (FullScreenMovie.Step())
+        {
+            Present();
+            return;
+        }
+
         for (int step = 0; step < steps; step++)
         {
-            Time.BeginFrame(LoopControl.StepClock());
             if (step > 0)
             {
                 // Key-downs and typed text belong to the first step of a shown frame only.
+                Time.BeginFrame(LoopControl.StepClock());
                 Input.BeginFrame();
                 Input.EndEvents();
             }
@@ -152,12 +154,16 @@ public static unsafe class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        LoopControl.EndFrame();
+        Present();
+    }
 
+    private static void Present()
+    {
         if (Options.ScreenshotPath != null && Graphics.Gl != null)
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
         }
-        LoopControl.EndFrame();
         if (s_Window != null)
         {
             SDL_GL_SwapWindow(s_Window);
@@ -271,54 +277,109 @@ public static unsafe class GameLoop
         }
     }
 
-    private static bool Open(EngineOptions options)
+    private static SDL_Window* s_Anchor;
+
+    /// <summary>
+    /// The process's one GL context, made on first use on a small hidden window that owns it. Each run of
+    /// the loop draws through a window of its own with this context current, so GPU objects stay valid from
+    /// one run to the next (tests run the loop several times in one process and share the context).
+    /// </summary>
+    public static GL EnsureContext(bool headless)
     {
-        if (options.Headless)
-        {
-            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
-            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
-        }
-        // Touches arrive as fingers; the mouse becomes touch 0 on its own.
-        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
-        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-        {
-            s_Log.LogCritical("SDL could not start: {Error}", SDL_GetError());
-            return false;
-        }
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
-        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        s_Window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
-        if (s_Window == null)
-        {
-            s_Log.LogCritical("The window could not be opened: {Error}", SDL_GetError());
-            SDL_Quit();
-            return false;
-        }
-        s_Context = SDL_GL_CreateContext(s_Window);
         if (s_Context == null)
         {
-            s_Log.LogCritical("No OpenGL 3.3 core context: {Error}", SDL_GetError());
-            SDL_DestroyWindow(s_Window);
-            s_Window = null;
-            SDL_Quit();
+            if (headless)
+            {
+                SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+                SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+            }
+            // Touches arrive as fingers; the mouse becomes touch 0 on its own.
+            SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+            SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+            if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            {
+                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+            }
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+            s_Anchor = SDL_CreateWindow("cradle", 16, 16, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+            if (s_Anchor == null)
+            {
+                throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+            }
+            s_Context = SDL_GL_CreateContext(s_Anchor);
+            if (s_Context == null)
+            {
+                string error = SDL_GetError() ?? "";
+                SDL_DestroyWindow(s_Anchor);
+                s_Anchor = null;
+                throw new InvalidOperationException("No OpenGL 3.3 core context: " + error);
+            }
+            SDL_GL_MakeCurrent(s_Anchor, s_Context);
+            s_Gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+            Graphics.Gl = s_Gl;
+            ImGuiLayer.Initialize();
+        }
+        SDL_GL_MakeCurrent(s_Window != null ? s_Window : s_Anchor, s_Context);
+        Graphics.Gl = s_Gl;
+        return s_Gl!;
+    }
+
+    private static GL? s_Gl;
+
+    /// <summary>Destroys the context and ends SDL; the executable calls it once the loop is over for good.</summary>
+    public static void Shutdown()
+    {
+        if (s_Context != null)
+        {
+            SDL_GL_MakeCurrent(s_Anchor, s_Context);
+            Graphics.Gl = s_Gl;
+            ImGuiLayer.Shutdown();
+            SDL_GL_DestroyContext(s_Context);
+            s_Context = null;
+            SDL_DestroyWindow(s_Anchor);
+            s_Anchor = null;
+            s_Gl = null;
+            Graphics.Gl = null;
+        }
+        SDL_Quit();
+    }
+
+    private static bool Open(EngineOptions options)
+    {
+        try
+        {
+            EnsureContext(options.Headless);
+        }
+        catch (InvalidOperationException e)
+        {
+            s_Log.LogCritical("{Message}", e.Message);
             return false;
         }
-        SDL_GL_MakeCurrent(s_Window, s_Context);
-        Graphics.Gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        s_Window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (s_Window == null || !SDL_GL_MakeCurrent(s_Window, s_Context))
+        {
+            s_Log.LogCritical("The window could not be opened: {Error}", SDL_GetError());
+            if (s_Window != null)
+            {
+                SDL_DestroyWindow(s_Window);
+                s_Window = null;
+            }
+            return false;
+        }
+        Graphics.Gl = s_Gl;
         ApplyVSync(Application.VSyncCount);
         Application.VSyncChanged += ApplyVSync;
         Screen.SleepTimeoutChanged += ApplySleep;
         Input.ImeCompositionChanged += ApplyIme;
         UpdateScreenSize();
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
-            SDL_GetCurrentVideoDriver(), Graphics.Gl.GetStringS(StringName.Renderer));
-        ImGuiLayer.Initialize();
+            SDL_GetCurrentVideoDriver(), s_Gl!.GetStringS(StringName.Renderer));
         Graphics.Renderer = new GlRenderer();
         Audio.AudioDevice.Open();
         return true;
@@ -326,25 +387,19 @@ public static unsafe class GameLoop
 
     private static void Close()
     {
+        LoopControl.Reset();
         Application.VSyncChanged -= ApplyVSync;
         Screen.SleepTimeoutChanged -= ApplySleep;
         Input.ImeCompositionChanged -= ApplyIme;
-        if (s_Context != null)
-        {
-            LoopControl.Reset();
-            ImGuiLayer.Shutdown();
-            SDL_GL_DestroyContext(s_Context);
-            s_Context = null;
-        }
         Graphics.Renderer = new NullRenderer();
-        Graphics.Gl = null;
+        Audio.AudioDevice.Close();
         if (s_Window != null)
         {
+            SDL_GL_MakeCurrent(s_Anchor, s_Context);
             SDL_DestroyWindow(s_Window);
             s_Window = null;
         }
-        Audio.AudioDevice.Close();
-        SDL_Quit();
+        Graphics.Gl = null;
     }
 
     private static void ApplyVSync(int count)
@@ -393,7 +448,18 @@ public static unsafe class GameLoop
             Screen.Height = h;
         }
         float scale = SDL_GetWindowDisplayScale(s_Window);
-        Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
+        Screen.Dpi = PhysicalDpi() ?? 96f * (scale > 0 ? scale : 1f);
+    }
+
+    // What the display itself reports, where the OS exposes it; SDL has only a scale. Never headless.
+    private static float? PhysicalDpi()
+    {
+        if (Options.Headless || !OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        SDL_DisplayMode* mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(s_Window));
+        return mode == null ? null : Device.DisplayDensity.FromLinuxConnectors("/", (int)(mode->w * Math.Max(1f, mode->pixel_density)));
     }
 
     private static void PollEvents()

@@ -3,7 +3,7 @@
 // size in bytes is found). Made from the callback table; keep the two in step.
 namespace Cradle.Host.Debugging;
 
-public static class CallbackSchema
+public static partial class CallbackSchema
 {
     public static readonly CallbackSpec[] Callbacks =
     [

@@ -110,12 +110,12 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
             return;
         }
         m_Now.Clear();
-        TraceCodec.EncodeBefore(m_Now, slot, a);
+        TraceCodec.EncodeBefore(m_Now, (byte)TraceEventType.CallbackBegin, slot, a);
         Span<DecodedField> was = stackalloc DecodedField[TraceCodec.MaxFields];
         Span<DecodedField> now = stackalloc DecodedField[TraceCodec.MaxFields];
         var r1 = new TraceSpanReader(m_Frame.Data, e.Start);
         TraceCodec.DecodeBefore(ref r1, slot, was);
-        var r2 = new TraceSpanReader(m_Now.Span);
+        var r2 = new TraceSpanReader(m_Now.Span, 2);
         TraceCodec.DecodeBefore(ref r2, slot, now);
         FieldSpec[] fields = spec.Fields;
         for (int k = 0; k < fields.Length; k++)

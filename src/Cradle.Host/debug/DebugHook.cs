@@ -27,9 +27,13 @@ public static unsafe class DebugHook
 
     public static ICallbackObserver? Observer { get; private set; }
 
+    /// <summary>The buffer of the frame being recorded; null when not recording (or recording stopped).</summary>
+    public static TraceBuffer? Trace { get; private set; }
+
     public static void Install(TraceWriter? recorder, StrictChecker? strict, ICallbackObserver? observer)
     {
         Recorder = recorder;
+        Trace = recorder?.Frame;
         Strict = strict;
         Observer = observer;
         On = recorder != null || strict != null || observer != null;
@@ -43,9 +47,66 @@ public static unsafe class DebugHook
         Depth = 0;
     }
 
+    /// <summary>A new frame begins: the recorded one goes to the writer.</summary>
+    public static void EndFrame()
+    {
+        if (Recorder is TraceWriter w)
+        {
+            w.EndFrame();
+            Trace = w.Failed ? null : w.Frame;
+        }
+    }
+
     public static void Before(int slot, ulong* a)
     {
-        TraceCodec.Stash(slot, a);
+        if (CallbackSchema.NeedsStash[slot])
+        {
+            TraceCodec.Stash(slot, a);
+        }
+        if (Strict != null || Observer != null)
+        {
+            Check(slot, a);
+        }
+        if (Trace is TraceBuffer b)
+        {
+            try
+            {
+                TraceCodec.EncodeBefore(b, (byte)TraceEventType.CallbackBegin, slot, a);
+            }
+            catch (Exception e)
+            {
+                StopRecording(slot, e);
+            }
+        }
+    }
+
+    public static void After(int slot, ulong* a, ulong r)
+    {
+        Strict?.After(slot, a, r);
+        if (Trace is TraceBuffer b)
+        {
+            try
+            {
+                TraceCodec.EncodeAfter(b, (byte)TraceEventType.CallbackEnd, slot, a, r);
+            }
+            catch (Exception e)
+            {
+                StopRecording(slot, e);
+            }
+        }
+    }
+
+    public static void Threw(int slot)
+    {
+        if (Trace is TraceBuffer b)
+        {
+            b.Byte((byte)TraceEventType.CallbackFailed);
+            b.Byte((byte)slot);
+        }
+    }
+
+    private static void Check(int slot, ulong* a)
+    {
         if (Strict is StrictChecker s)
         {
             try
@@ -55,7 +116,7 @@ public static unsafe class DebugHook
             catch (Exception e)
             {
                 s_Log.LogError("Strict checks stopped: {Failure}", e.ToString());
-                Install(Recorder, null, Observer);
+                Strict = null;
             }
         }
         if (Observer is ICallbackObserver o)
@@ -67,50 +128,14 @@ public static unsafe class DebugHook
             catch (Exception e)
             {
                 s_Log.LogError("Comparison stopped: {Failure}", e.ToString());
-                Install(Recorder, Strict, null);
-            }
-        }
-        if (Recorder is TraceWriter w && !w.Failed)
-        {
-            TraceBuffer b = w.Frame;
-            try
-            {
-                b.Byte((byte)TraceEventType.CallbackBegin);
-                b.Byte((byte)slot);
-                TraceCodec.EncodeBefore(b, slot, a);
-            }
-            catch (Exception e)
-            {
-                w.Abandon($"{CallbackSchema.Callbacks[slot].Name} could not be recorded: {e.Message}");
+                Observer = null;
             }
         }
     }
 
-    public static void After(int slot, ulong* a, ulong r)
+    private static void StopRecording(int slot, Exception e)
     {
-        Strict?.After(slot, a, r);
-        if (Recorder is TraceWriter w && !w.Failed)
-        {
-            TraceBuffer b = w.Frame;
-            try
-            {
-                b.Byte((byte)TraceEventType.CallbackEnd);
-                b.Byte((byte)slot);
-                TraceCodec.EncodeAfter(b, slot, a, r);
-            }
-            catch (Exception e)
-            {
-                w.Abandon($"{CallbackSchema.Callbacks[slot].Name} could not be recorded: {e.Message}");
-            }
-        }
-    }
-
-    public static void Threw(int slot)
-    {
-        if (Recorder is TraceWriter w && !w.Failed)
-        {
-            w.Frame.Byte((byte)TraceEventType.CallbackFailed);
-            w.Frame.Byte((byte)slot);
-        }
+        Recorder?.Abandon($"{CallbackSchema.Callbacks[slot].Name} could not be recorded: {e.Message}");
+        Trace = null;
     }
 }

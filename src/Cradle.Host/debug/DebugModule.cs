@@ -35,7 +35,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         if (DebugHook.Depth == 0)
         {
             DebugHook.Frame++;
-            DebugHook.Recorder?.EndFrame();
+            DebugHook.EndFrame();
         }
         TraceBuffer? b = Begin(HostCall.Update);
         if (b != null)
@@ -148,13 +148,13 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
 
     private static TraceBuffer? Record(TraceEventType type, HostCall kind)
     {
-        if (DebugHook.Recorder is not TraceWriter w || w.Failed)
+        if (DebugHook.Trace is not TraceBuffer b)
         {
             return null;
         }
-        w.Frame.Byte((byte)type);
-        w.Frame.Byte((byte)kind);
-        return w.Frame;
+        b.Byte((byte)type);
+        b.Byte((byte)kind);
+        return b;
     }
 
     private static void Failed(HostCall kind, Exception e)

@@ -19,6 +19,32 @@ public sealed unsafe class TraceBuffer(int capacity = 1 << 16)
 
     public void Clear() => Length = 0;
 
+    /// <summary>Makes room for <paramref name="n"/> more bytes, so the Put methods that follow need no checks of their own.</summary>
+    public void Reserve(int n) => Ensure(n);
+
+    public void PutByte(byte b) => m_Data[Length++] = b;
+
+    public void PutVarU(ulong v)
+    {
+        byte[] d = m_Data;
+        int i = Length;
+        while (v >= 0x80)
+        {
+            d[i++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        d[i++] = (byte)v;
+        Length = i;
+    }
+
+    public void PutVarS(long v) => PutVarU((ulong)((v << 1) ^ (v >> 63)));
+
+    public void PutRaw32(uint v)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(m_Data.AsSpan(Length, 4), v);
+        Length += 4;
+    }
+
     public void Byte(byte b)
     {
         Ensure(1);

@@ -13,126 +13,154 @@ public static unsafe class TraceCodec
     /// <summary>Bytes of one morph record: 32 name bytes and a float.</summary>
     public const int MorphRecordSize = 36;
 
+    /// <summary>Most bytes one fixed-size field takes (a 64-bit varint, or a flag and one).</summary>
+    private const int MaxFixed = 11;
+
     /// <summary>Keeps what the after part needs from before the call in the spare word after the arguments.</summary>
     public static void Stash(int slot, ulong* a)
     {
-        FieldSpec[] f = CallbackSchema.Callbacks[slot].Fields;
-        for (int i = 0; i < f.Length; i++)
+        if (!CallbackSchema.NeedsStash[slot])
         {
-            if (f[i].Kind == FieldKind.OutI32)
+            return;
+        }
+        FieldKind[] k = CallbackSchema.Kinds[slot];
+        for (int i = 0; i < k.Length; i++)
+        {
+            if (k[i] == FieldKind.OutI32)
             {
                 int* p = (int*)(nint)a[i];
-                a[f.Length] = p == null ? 0 : (ulong)(uint)*p;
+                a[k.Length] = p == null ? 0 : (ulong)(uint)*p;
             }
         }
     }
 
-    public static void EncodeBefore(TraceBuffer b, int slot, ulong* a)
+    /// <summary>Writes the record's type and slot bytes and its before part.</summary>
+    public static void EncodeBefore(TraceBuffer b, byte type, int slot, ulong* a)
     {
-        FieldSpec[] fields = CallbackSchema.Callbacks[slot].Fields;
-        for (int i = 0; i < fields.Length; i++)
+        FieldKind[] kinds = CallbackSchema.Kinds[slot];
+        b.Reserve(2 + MaxFixed * kinds.Length);
+        b.PutByte(type);
+        b.PutByte((byte)slot);
+        for (int i = 0; i < kinds.Length; i++)
         {
-            FieldSpec f = fields[i];
             ulong v = a[i];
-            switch (f.Kind)
+            switch (kinds[i])
             {
                 case FieldKind.I32:
-                    b.VarS((int)v);
+                    b.PutVarS((int)v);
                     break;
                 case FieldKind.U32:
                 case FieldKind.U64:
-                    b.VarU(v);
+                    b.PutVarU(v);
                     break;
                 case FieldKind.F32:
-                    b.Raw32((uint)v);
-                    break;
-                case FieldKind.Str:
-                    b.CString((byte*)(nint)v);
+                    b.PutRaw32((uint)v);
                     break;
                 case FieldKind.Handle:
                     if (v == 0)
                     {
-                        b.Byte(0);
+                        b.PutByte(0);
                     }
                     else
                     {
-                        b.Byte(1);
-                        b.VarU(*(ulong*)(nint)v);
+                        b.PutByte(1);
+                        b.PutVarU(*(ulong*)(nint)v);
                     }
                     break;
                 case FieldKind.OutI32:
                     if (v == 0)
                     {
-                        b.Byte(0);
+                        b.PutByte(0);
                     }
                     else
                     {
-                        b.Byte(1);
-                        b.VarS(*(int*)(nint)v);
+                        b.PutByte(1);
+                        b.PutVarS(*(int*)(nint)v);
                     }
                     break;
                 case FieldKind.OutF32:
                 case FieldKind.Ptr:
                 case FieldKind.Out:
-                    b.Byte(v == 0 ? (byte)0 : (byte)1);
+                    b.PutByte(v == 0 ? (byte)0 : (byte)1);
                     break;
-                case FieldKind.In:
-                    b.Run((byte*)(nint)v, InSize(f, fields, a));
-                    break;
-                case FieldKind.Morph:
-                    EncodeMorph(b, (nint*)(nint)v, (int)a[f.SizeArg]);
+                default:
+                    Run(b, slot, i, a);
+                    b.Reserve(MaxFixed * (kinds.Length - i));
                     break;
             }
         }
     }
 
-    public static void EncodeAfter(TraceBuffer b, int slot, ulong* a, ulong r)
+    private static void Run(TraceBuffer b, int slot, int i, ulong* a)
+    {
+        FieldSpec[] fields = CallbackSchema.Callbacks[slot].Fields;
+        FieldSpec f = fields[i];
+        ulong v = a[i];
+        switch (f.Kind)
+        {
+            case FieldKind.Str:
+                b.CString((byte*)(nint)v);
+                break;
+            case FieldKind.In:
+                b.Run((byte*)(nint)v, InSize(f, fields, a));
+                break;
+            case FieldKind.Morph:
+                EncodeMorph(b, (nint*)(nint)v, (int)a[f.SizeArg]);
+                break;
+        }
+    }
+
+    /// <summary>Writes the record's type and slot bytes and its after part.</summary>
+    public static void EncodeAfter(TraceBuffer b, byte type, int slot, ulong* a, ulong r)
     {
         CallbackSpec spec = CallbackSchema.Callbacks[slot];
+        FieldKind[] kinds = CallbackSchema.Kinds[slot];
+        b.Reserve(2 + MaxFixed * (kinds.Length + 1));
+        b.PutByte(type);
+        b.PutByte((byte)slot);
         EncodeResult(b, spec.Result, r);
-        FieldSpec[] fields = spec.Fields;
-        for (int i = 0; i < fields.Length; i++)
+        for (int i = 0; i < kinds.Length; i++)
         {
-            FieldSpec f = fields[i];
             ulong v = a[i];
-            switch (f.Kind)
+            switch (kinds[i])
             {
                 case FieldKind.Handle:
                     if (v == 0)
                     {
-                        b.Byte(0);
+                        b.PutByte(0);
                     }
                     else
                     {
-                        b.Byte(1);
-                        b.VarU(*(ulong*)(nint)v);
+                        b.PutByte(1);
+                        b.PutVarU(*(ulong*)(nint)v);
                     }
                     break;
                 case FieldKind.OutI32:
                     if (v == 0)
                     {
-                        b.Byte(0);
+                        b.PutByte(0);
                     }
                     else
                     {
-                        b.Byte(1);
-                        b.VarS(*(int*)(nint)v);
+                        b.PutByte(1);
+                        b.PutVarS(*(int*)(nint)v);
                     }
                     break;
                 case FieldKind.OutF32:
                     // The ray cast writes its point and normal only on a hit; a miss (-1) leaves them as they were.
                     if (v == 0 || (int)r == -1)
                     {
-                        b.Byte(0);
+                        b.PutByte(0);
                     }
                     else
                     {
-                        b.Byte(1);
-                        b.Raw32(*(uint*)(nint)v);
+                        b.PutByte(1);
+                        b.PutRaw32(*(uint*)(nint)v);
                     }
                     break;
                 case FieldKind.Out:
-                    b.Run((byte*)(nint)v, OutSize(f, a, fields.Length, r));
+                    b.Run((byte*)(nint)v, OutSize(spec.Fields[i], a, kinds.Length, r));
+                    b.Reserve(MaxFixed * (kinds.Length - i));
                     break;
             }
         }

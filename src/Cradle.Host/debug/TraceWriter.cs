@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using Microsoft.Extensions.Logging;
 using Cradle.Engine;
@@ -7,19 +8,27 @@ namespace Cradle.Host.Debugging;
 
 /// <summary>
 /// Writes a trace: the header, then one deflate-compressed chunk per frame. Records go to the frame buffer
-/// (<see cref="Frame"/>); a chunk is written when the next frame begins. A write failure stops recording
-/// with one error; what was written before stays readable.
+/// (<see cref="Frame"/>) on the main thread; when the next frame begins the buffer is handed to a writer
+/// thread that compresses and writes it, and a recycled one takes its place, so the frame loop pays for
+/// encoding only. The writer thread exists only while recording. A write failure stops recording with one
+/// error; what was written before stays readable.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
+    private const int Buffers = 4;
+
     private static readonly ILogger s_Log = EngineLog.For("Trace");
 
     private readonly string m_Path;
     private readonly FileStream m_File;
     private readonly DeflateStream m_Deflate;
-    private readonly TraceBuffer m_Frame = new();
     private readonly byte[] m_Length = new byte[10];
+    private readonly BlockingCollection<TraceBuffer> m_Full = new(Buffers);
+    private readonly BlockingCollection<TraceBuffer> m_Free = new(Buffers);
+    private readonly Thread m_Thread;
+    private TraceBuffer m_Frame = new();
     private long m_Chunks;
+    private volatile bool m_Failed;
     private bool m_Closed;
 
     public TraceWriter(string path, TraceHeader header)
@@ -36,36 +45,30 @@ public sealed class TraceWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(h[28..], header.PointerSize);
         m_File.Write(h);
         m_Deflate = new DeflateStream(m_File, CompressionLevel.Fastest, leaveOpen: true);
+        for (int i = 0; i < Buffers - 1; i++)
+        {
+            m_Free.Add(new TraceBuffer());
+        }
+        m_Thread = new Thread(WriteChunks) { IsBackground = true, Name = "Cradle trace writer" };
+        m_Thread.Start();
     }
 
     /// <summary>The records of the frame being recorded.</summary>
     public TraceBuffer Frame => m_Frame;
 
-    public bool Failed { get; private set; }
+    public bool Failed => m_Failed;
 
     /// <summary>Ends the current frame's chunk; the records that follow belong to the next frame.</summary>
     public void EndFrame()
     {
-        if (m_Frame.Length == 0 || Failed)
+        if (m_Frame.Length == 0 || m_Failed)
         {
             m_Frame.Clear();
             return;
         }
-        try
-        {
-            WriteLength(m_Frame.Length);
-            m_Deflate.Write(m_Frame.Array, 0, m_Frame.Length);
-            // A flush now and then keeps most of a run readable if the process dies.
-            if (++m_Chunks % 120 == 0)
-            {
-                m_Deflate.Flush();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed = true;
-            s_Log.LogError("Recording stopped: the trace {Path} could not be written: {Message}", m_Path, e.Message);
-        }
+        // Waits only when the writer is several frames behind.
+        m_Full.Add(m_Frame);
+        m_Frame = m_Free.Take();
         m_Frame.Clear();
     }
 
@@ -73,9 +76,9 @@ public sealed class TraceWriter : IDisposable
     public void Abandon(string why)
     {
         m_Frame.Clear();
-        if (!Failed)
+        if (!m_Failed)
         {
-            Failed = true;
+            m_Failed = true;
             s_Log.LogError("Recording stopped at a frame boundary: {Why}", why);
         }
     }
@@ -88,9 +91,11 @@ public sealed class TraceWriter : IDisposable
         }
         m_Closed = true;
         EndFrame();
+        m_Full.CompleteAdding();
+        m_Thread.Join();
         try
         {
-            if (!Failed)
+            if (!m_Failed)
             {
                 WriteLength(0);
             }
@@ -100,6 +105,34 @@ public sealed class TraceWriter : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             s_Log.LogError("The trace {Path} could not be finished: {Message}", m_Path, e.Message);
+        }
+        m_Full.Dispose();
+        m_Free.Dispose();
+    }
+
+    private void WriteChunks()
+    {
+        foreach (TraceBuffer chunk in m_Full.GetConsumingEnumerable())
+        {
+            if (!m_Failed)
+            {
+                try
+                {
+                    WriteLength(chunk.Length);
+                    m_Deflate.Write(chunk.Array, 0, chunk.Length);
+                    // A flush now and then keeps most of a run readable if the process dies.
+                    if (++m_Chunks % 120 == 0)
+                    {
+                        m_Deflate.Flush();
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    m_Failed = true;
+                    s_Log.LogError("Recording stopped: the trace {Path} could not be written: {Message}", m_Path, e.Message);
+                }
+            }
+            m_Free.Add(chunk);
         }
     }
 

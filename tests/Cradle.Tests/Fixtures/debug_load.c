@@ -1,6 +1,11 @@
 /* Load probe for the recording benchmark: each frame makes the calls of a busy game, 2000 setters on
- * handle variables, a UI mesh of 400 vertices refilled, a render list of 10 items and two camera queries. */
+ * handle variables, a UI mesh of 400 vertices refilled, a render list of 10 items and two camera queries.
+ * It times the host's whole frame (from one GameDll_Update to the next) and prints the mean every 500
+ * frames after a warm-up of 100. */
+#define _POSIX_C_SOURCE 199309L
+#include <stdio.h>
 #include <string.h>
+#include <time.h>
 
 #include "cradle_gamedll.h"
 
@@ -14,6 +19,14 @@ static uint32_t mesh, tex;
 static uint64_t handles[100];
 static float vertices[VERTICES * 12];
 static short indices[(VERTICES / 4) * 6];
+static double last_ns, total_ns;
+
+static double now_ns(void)
+{
+    struct timespec ts;
+    clock_gettime(CLOCK_MONOTONIC, &ts);
+    return (double)ts.tv_sec * 1e9 + (double)ts.tv_nsec;
+}
 
 GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 {
@@ -25,6 +38,13 @@ GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t f1, int32_t f2, float x1, float y1, float x2, float y2, int32_t esc)
 {
     (void)f1; (void)f2; (void)x1; (void)y1; (void)x2; (void)y2; (void)esc;
+    double t = now_ns();
+    if (frame > 100) total_ns += t - last_ns;
+    last_ns = t;
+    if (frame > 100 && (frame - 100) % 500 == 0) {
+        printf("load frames=%d mean_us=%.2f\n", frame - 100, total_ns / (frame - 100) / 1000.0);
+        fflush(stdout);
+    }
     if (frame++ == 0) {
         host.pUIInitialize(5.0f, 20);
         uint8_t px[16];

@@ -1,0 +1,4 @@
+namespace Cradle.Engine.Device;
+
+/// <summary>One decoded picture: RGBA rows, top row first.</summary>
+internal readonly record struct MovieFrame(byte[] Pixels, int Width, int Height);

@@ -1,0 +1,382 @@
+using System.Diagnostics;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using SDL;
+using static SDL.SDL3;
+
+namespace Cradle.Engine.Device;
+
+/// <summary>
+/// One movie being decoded by two decoder processes: pictures as a stream of PAM images (RGBA) at a fixed
+/// rate, and sound as 16-bit stereo PCM into an SDL audio stream. Reader threads keep a few pictures ready;
+/// everything else happens on the main thread. The file name only ever travels as one argument.
+/// </summary>
+internal sealed unsafe class MovieStream : IDisposable
+{
+    public const int FrameRate = 30;
+    private const int MaxWidth = 1920, MaxHeight = 1080, QueueDepth = 4, MaxSide = 8192;
+    private const int SampleRate = 48000, BytesPerSecond = SampleRate * 4;
+
+    private static readonly ILogger s_Log = EngineLog.For("Movie");
+
+    private readonly Queue<MovieFrame> m_Ready = new();
+    private readonly Stack<byte[]> m_Free = new();
+    private readonly object m_Lock = new();
+    private readonly Process m_Video;
+    private readonly Process? m_Audio;
+    private readonly Thread m_VideoReader;
+    private readonly Thread? m_AudioReader;
+    private SDL_AudioStream* m_Sound;
+    private bool m_VideoEnded, m_SoundStarted;
+    private volatile bool m_Stopping;
+    private string? m_Error;
+
+    private MovieStream(string decoder, string path)
+    {
+        m_Video = StartDecoder(decoder, path, video: true);
+        m_VideoReader = new Thread(ReadPictures) { IsBackground = true, Name = "movie pictures" };
+        m_VideoReader.Start();
+        m_Sound = OpenSound();
+        if (m_Sound == null)
+        {
+            return;
+        }
+        try
+        {
+            m_Audio = StartDecoder(decoder, path, video: false);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // The pictures already run; the movie goes on silent.
+            s_Log.LogWarning("The movie plays without sound: {Reason}", e.Message);
+            SDL_DestroyAudioStream(m_Sound);
+            m_Sound = null;
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            return;
+        }
+        m_AudioReader = new Thread(ReadSound) { IsBackground = true, Name = "movie sound" };
+        m_AudioReader.Start();
+    }
+
+    /// <summary>The decoder's first error line once the pictures have ended without any, else null.</summary>
+    public string? Error
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_Error;
+            }
+        }
+    }
+
+    /// <summary>True once the last picture has been taken.</summary>
+    public bool Ended
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_VideoEnded && m_Ready.Count == 0;
+            }
+        }
+    }
+
+    /// <summary>Starts decoding; a decoder that cannot start throws (the caller logs it).</summary>
+    public static MovieStream Start(string decoder, string path) => new(decoder, path);
+
+    /// <summary>The next picture; waits up to <paramref name="wait"/> for the decoder.</summary>
+    public bool TryTake(TimeSpan wait, out MovieFrame frame)
+    {
+        lock (m_Lock)
+        {
+            var deadline = Stopwatch.StartNew();
+            while (m_Ready.Count == 0 && !m_VideoEnded && deadline.Elapsed < wait)
+            {
+                Monitor.Wait(m_Lock, wait - deadline.Elapsed);
+            }
+            if (m_Ready.Count == 0)
+            {
+                frame = default;
+                return false;
+            }
+            frame = m_Ready.Dequeue();
+            Monitor.PulseAll(m_Lock);
+            return true;
+        }
+    }
+
+    /// <summary>Hands a picture's buffer back for reuse.</summary>
+    public void Recycle(MovieFrame frame)
+    {
+        lock (m_Lock)
+        {
+            if (m_Free.Count < QueueDepth + 2)
+            {
+                m_Free.Push(frame.Pixels);
+            }
+        }
+    }
+
+    /// <summary>Sound starts with the first picture shown, so the two begin together.</summary>
+    public void StartSound()
+    {
+        if (m_Sound != null && !m_SoundStarted)
+        {
+            m_SoundStarted = true;
+            SDL_ResumeAudioStreamDevice(m_Sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_Stopping = true;
+        lock (m_Lock)
+        {
+            Monitor.PulseAll(m_Lock);
+        }
+        Kill(m_Video);
+        Kill(m_Audio);
+        m_VideoReader.Join(2000);
+        m_AudioReader?.Join(2000);
+        m_Video.Dispose();
+        m_Audio?.Dispose();
+        if (m_Sound != null)
+        {
+            SDL_DestroyAudioStream(m_Sound);
+            m_Sound = null;
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+    }
+
+    /// <summary>The decoder's arguments; <paramref name="path"/> is absolute and goes in as one "file:" argument.</summary>
+    internal static List<string> Arguments(string path, bool video)
+    {
+        var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-protocol_whitelist", "file", "-i", "file:" + path };
+        if (video)
+        {
+            // Pictures larger than the cap are shrunk here; the screen fit happens on the GPU.
+            args.AddRange(["-map", "0:v:0", "-an", "-sn", "-dn",
+                "-vf", $"fps={FrameRate},scale=w='min(iw,{MaxWidth})':h='min(ih,{MaxHeight})':force_original_aspect_ratio=decrease",
+                "-pix_fmt", "rgba", "-f", "image2pipe", "-c:v", "pam", "pipe:1"]);
+        }
+        else
+        {
+            args.AddRange(["-map", "0:a:0", "-vn", "-sn", "-dn", "-ac", "2", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "-f", "s16le", "pipe:1"]);
+        }
+        return args;
+    }
+
+    private Process StartDecoder(string decoder, string path, bool video)
+    {
+        var psi = new ProcessStartInfo(decoder)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        foreach (string a in Arguments(path, video))
+        {
+            psi.ArgumentList.Add(a);
+        }
+        var p = new Process { StartInfo = psi };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (video && !string.IsNullOrWhiteSpace(e.Data))
+            {
+                lock (m_Lock)
+                {
+                    m_Error ??= e.Data.Trim();
+                }
+            }
+        };
+        p.Start();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private void ReadPictures()
+    {
+        try
+        {
+            using var input = new BufferedStream(m_Video.StandardOutput.BaseStream, 1 << 16);
+            while (!m_Stopping && ReadHeader(input, out int width, out int height))
+            {
+                byte[]? pixels = TakeBuffer(width * height * 4);
+                if (pixels == null)
+                {
+                    break;
+                }
+                input.ReadExactly(pixels, 0, width * height * 4);
+                lock (m_Lock)
+                {
+                    m_Ready.Enqueue(new MovieFrame(pixels, width, height));
+                    Monitor.PulseAll(m_Lock);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or ObjectDisposedException or InvalidOperationException)
+        {
+            if (!m_Stopping && e is InvalidDataException)
+            {
+                lock (m_Lock)
+                {
+                    m_Error ??= e.Message;
+                }
+            }
+        }
+        if (!m_Stopping)
+        {
+            m_Video.WaitForExit(2000);
+        }
+        lock (m_Lock)
+        {
+            m_VideoEnded = true;
+            Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    // Blocks while enough pictures wait; null when the movie is being stopped.
+    private byte[]? TakeBuffer(int size)
+    {
+        lock (m_Lock)
+        {
+            while (m_Ready.Count >= QueueDepth && !m_Stopping)
+            {
+                Monitor.Wait(m_Lock);
+            }
+            if (m_Stopping)
+            {
+                return null;
+            }
+            while (m_Free.Count > 0)
+            {
+                byte[] b = m_Free.Pop();
+                if (b.Length == size)
+                {
+                    return b;
+                }
+            }
+        }
+        return new byte[size];
+    }
+
+    /// <summary>Reads one PAM header; false at a clean end of the stream.</summary>
+    internal static bool ReadHeader(Stream input, out int width, out int height)
+    {
+        width = height = 0;
+        var text = new StringBuilder(128);
+        int depth = 0, maxval = 0;
+        while (true)
+        {
+            int b = input.ReadByte();
+            if (b < 0)
+            {
+                if (text.Length == 0)
+                {
+                    return false;
+                }
+                throw new EndOfStreamException("The movie decoder stopped inside a picture header.");
+            }
+            if (b != '\n')
+            {
+                if (text.Length >= 256)
+                {
+                    throw new InvalidDataException("The movie decoder wrote an unreadable picture header.");
+                }
+                text.Append((char)b);
+                continue;
+            }
+            string line = text.ToString().Trim();
+            text.Clear();
+            if (line == "ENDHDR")
+            {
+                break;
+            }
+            string[] f = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 2)
+            {
+                int.TryParse(f[1], out int v);
+                switch (f[0])
+                {
+                    case "WIDTH": width = v; break;
+                    case "HEIGHT": height = v; break;
+                    case "DEPTH": depth = v; break;
+                    case "MAXVAL": maxval = v; break;
+                }
+            }
+            else if (line != "P7" && line.Length > 0)
+            {
+                throw new InvalidDataException($"The movie decoder wrote an unexpected picture header line '{line}'.");
+            }
+        }
+        if (width is < 1 or > MaxSide || height is < 1 or > MaxSide || depth != 4 || maxval != 255)
+        {
+            throw new InvalidDataException($"The movie decoder wrote a {width}x{height} picture of depth {depth}, not RGBA.");
+        }
+        return true;
+    }
+
+    private static SDL_AudioStream* OpenSound()
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+        {
+            s_Log.LogWarning("The movie plays without sound: {Error}", SDL_GetError());
+            return null;
+        }
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 2, freq = SampleRate };
+        SDL_AudioStream* stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (stream == null)
+        {
+            s_Log.LogWarning("The movie plays without sound: {Error}", SDL_GetError());
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+        return stream;
+    }
+
+    private void ReadSound()
+    {
+        byte[] chunk = new byte[16384];
+        try
+        {
+            Stream input = m_Audio!.StandardOutput.BaseStream;
+            int n;
+            while (!m_Stopping && (n = input.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                // Keep about half a second queued; the device drains it in real time.
+                while (!m_Stopping && SDL_GetAudioStreamQueued(m_Sound) > BytesPerSecond / 2)
+                {
+                    Thread.Sleep(10);
+                }
+                if (m_Stopping)
+                {
+                    break;
+                }
+                fixed (byte* p = chunk)
+                {
+                    SDL_PutAudioStreamData(m_Sound, (IntPtr)p, n);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+        }
+    }
+
+    private static void Kill(Process? p)
+    {
+        try
+        {
+            if (p != null && !p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+        }
+    }
+}
