@@ -5,14 +5,14 @@ namespace Cradle.Bench;
 
 /// <summary>
 /// Frame time with and without --record, on the demo module and on a load probe that makes a busy game's
-/// calls each frame (2000 setters, a 400-vertex UI fill, a 10-item render list, camera queries). A frame's
-/// cost is the difference between a long and a short run divided by the extra frames, so start-up drops
-/// out; each figure is the best of three runs.
+/// calls each frame (2000 setters, a 400-vertex UI fill, a 10-item render list, camera queries). The probe
+/// times the host's whole frame itself; for the demo a frame's cost is the difference between a long and a
+/// short run divided by the extra frames, so start-up drops out. Each figure is the best of three runs.
 /// </summary>
 public sealed class RecordBench : IBench
 {
     private const int Short = 300;
-    private const int Long = 3000;
+    private const int Long = 5300;
 
     public string Name => "record";
 
@@ -34,11 +34,11 @@ public sealed class RecordBench : IBench
         string trace = Path.Combine(outDir, "record-bench.trc");
         foreach (var (label, module) in new[] { ("demo", (string?)null), ("load", probe) })
         {
-            double plain = FrameMs(cradle, module, null);
-            double recorded = FrameMs(cradle, module, trace);
+            double plain = module == null ? FrameMs(cradle, module, null) : ProbeMs(cradle, module, null);
+            double recorded = module == null ? FrameMs(cradle, module, trace) : ProbeMs(cradle, module, trace);
             long size = new FileInfo(trace).Length;
             Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {plain:F3} ms/frame plain, {recorded:F3} ms/frame recording, ratio {recorded / plain:F2}, trace {size / (double)(Long + 1) / 1024:F1} KiB/frame"));
+                $"{label}: {plain:F3} ms/frame plain, {recorded:F3} ms/frame recording, ratio {recorded / plain:F2}, trace {size / 1024.0 / (module == null ? Long + 1 : 3103):F2} KiB/frame"));
         }
         return 0;
     }
@@ -50,6 +50,22 @@ public sealed class RecordBench : IBench
         {
             double s = Seconds(cradle, module, trace, Short), l = Seconds(cradle, module, trace, Long);
             best = Math.Min(best, (l - s) / (Long - Short) * 1000);
+        }
+        return best;
+    }
+
+    /// <summary>The load probe's own mean frame time over 3000 frames after warm-up, best of three.</summary>
+    private static double ProbeMs(string cradle, string module, string? trace)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            string output = Output(cradle, module, trace, 3102);
+            string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("load frames=", StringComparison.Ordinal));
+            if (line != null)
+            {
+                best = Math.Min(best, double.Parse(line[(line.IndexOf("mean_us=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture) / 1000);
+            }
         }
         return best;
     }
@@ -69,6 +85,26 @@ public sealed class RecordBench : IBench
         var clock = Stopwatch.StartNew();
         Exec("dotnet", [.. a]);
         return clock.Elapsed.TotalSeconds;
+    }
+
+    private static string Output(string cradle, string module, string? trace, int frames)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string x in new[] { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--module", module })
+        {
+            psi.ArgumentList.Add(x);
+        }
+        if (trace != null)
+        {
+            psi.ArgumentList.Add("--record");
+            psi.ArgumentList.Add(trace);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return stdout;
     }
 
     private static int Exec(string file, string[] args)
