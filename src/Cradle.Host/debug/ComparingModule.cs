@@ -138,7 +138,15 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
             return false;
         }
         (m_Frame, m_Next) = (m_Next, m_Frame);
-        m_HasNext = m_Reader.Next(m_Next);
+        try
+        {
+            m_HasNext = m_Reader.Next(m_Next);
+        }
+        catch (InvalidDataException e)
+        {
+            s_Log.LogError("The trace cannot be read past frame {Frame}: {Message}", m_Frame.Number, e.Message);
+            m_HasNext = false;
+        }
         m_Loaded = true;
         m_Cursor = 0;
         m_Index = 0;

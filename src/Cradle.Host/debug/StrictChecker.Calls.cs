@@ -457,5 +457,5 @@ public sealed unsafe partial class StrictChecker
         }
     }
 
-    private static int SlotOf(string cb) => Array.FindIndex(CallbackSchema.Callbacks, c => c.Name == cb);
+    private static int SlotOf(string cb) => CallbackSchema.SlotOf(cb);
 }

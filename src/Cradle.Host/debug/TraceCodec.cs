@@ -282,8 +282,12 @@ public static unsafe class TraceCodec
                 case FieldKind.Morph:
                 {
                     ulong n = r.VarU();
+                    if (n > int.MaxValue)
+                    {
+                        throw new InvalidDataException("The trace holds an impossible morph count.");
+                    }
                     x.Null = n == 0;
-                    x.Count = n == 0 ? 0 : checked((int)(n - 1));
+                    x.Count = n == 0 ? 0 : (int)(n - 1);
                     x.Offset = r.Position;
                     for (int k = 0; k < x.Count; k++)
                     {

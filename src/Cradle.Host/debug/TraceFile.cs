@@ -12,5 +12,5 @@ public static class TraceFile
     public const int HeaderSize = 8 + 2 + 2 + 4 + 4 + 8 + 4;
 
     /// <summary>A frame chunk larger than this is taken for a damaged file.</summary>
-    public const int MaxChunk = 1 << 30;
+    public const int MaxChunk = 1 << 28;
 }

@@ -66,4 +66,30 @@ public sealed class TraceReplayTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.StdErr);
     }
+
+    [Fact]
+    public void A_cut_or_damaged_trace_replays_its_whole_frames_and_ends_cleanly()
+    {
+        string trace = DebugProbe.Temp("c.trc");
+        CradleRun rec = CradleProcess.Run([.. s_Run, "--frames", "40", "--module", DebugProbe.Plain, "--record", trace]);
+        Assert.True(rec.ExitCode == 0, rec.StdErr);
+        byte[] whole = File.ReadAllBytes(trace);
+
+        string cut = DebugProbe.Temp("cut.trc");
+        File.WriteAllBytes(cut, whole[..(whole.Length * 2 / 3)]);
+        CradleRun a = CradleProcess.Run(["--headless", "--replay", cut]);
+        Assert.True(a.ExitCode == 0, a.StdErr);
+        Assert.Matches(@"end of the trace after \d+ frames", a.StdErr);
+
+        string damaged = DebugProbe.Temp("damaged.trc");
+        byte[] bad = (byte[])whole.Clone();
+        for (int i = 40; i < bad.Length; i += 7)
+        {
+            bad[i] ^= 0x5A;
+        }
+        File.WriteAllBytes(damaged, bad);
+        CradleRun b = CradleProcess.Run(["--headless", "--frames", "50", "--replay", damaged]);
+        Assert.True(b.ExitCode == 0, b.StdErr);
+        Assert.Contains("The trace cannot be read past frame", b.StdErr);
+    }
 }
