@@ -1,38 +1,195 @@
+using Cradle.Engine.Assets;
+using Cradle.Engine.Scene;
+
 namespace Cradle.Host;
 
-// Not built yet: the catalogue comes with the asset issue. Signatures are the ones other parts call.
+/// <summary>
+/// The catalogue of assets: kind by name, one list per kind, the dependency manifest, one root node per kind,
+/// and the per-frame poll of assets that are downloading, waiting for dependencies or loading.
+/// </summary>
 public static class PrefabManager
 {
-    public static void Initialize() { }
+    public const string ManifestArchive = "game";
+    public const string ShaderPackage = "texture/shaderpackage.shader";
 
-    public static PrefabAsset? GetAsset(string strFileName) => null;
+    private const int KindCount = (int)PrefabType.TypeMax;
 
-    // Until the catalogue lands every asset is a failed one.
-    public static PrefabAsset LoadAsset(string strFileName, bool bLoadImmediately) =>
-        new() { m_strFileName = strFileName, m_bFailed = true };
+    public static DependencyManifest? m_Depend;
+    public static Node[] m_Root = new Node[KindCount];
+    public static List<PrefabAsset>[] m_Asset = new List<PrefabAsset>[KindCount];
+    public static List<PrefabAsset> m_Update = [];
+    public static List<PrefabAsset> m_DestroyOnUpdate = [];
+
+    public static unsafe void Initialize()
+    {
+        // The UI pass reaches models through the handle table.
+        UIModelBinding.Resolve = &AssetAdapter.GetGameDllObject;
+        UIModelBinding.PlaceOnLayer = &ObjectMesh.PlaceOnLayer;
+        for (int i = 0; i < KindCount; i++)
+        {
+            m_Asset[i] = [];
+            m_Root[i] = new Node("prefab_" + ((PrefabType)i).ToString().ToLowerInvariant());
+        }
+        string manifestPath = RenderManager.m_strPath + ManifestArchive;
+        if (File.Exists(manifestPath) && AssetArchive.Open(manifestPath, ManifestArchive) is AssetArchive archive)
+        {
+            object[] objects = archive.LoadAllAssets();
+            if (objects.Length > 0 && objects[0] is DependencyManifest manifest)
+            {
+                // The manifest's archive stays open for the life of the program.
+                m_Depend = manifest;
+            }
+            else
+            {
+                archive.Unload();
+            }
+        }
+        Create(ShaderPackage, true);
+    }
+
+    public static PrefabType GetAssetType(string strFileName)
+    {
+        if (strFileName.StartsWith("prefab", StringComparison.Ordinal))
+        {
+            return PrefabType.Prefab;
+        }
+        if (strFileName.EndsWith("audio", StringComparison.Ordinal))
+        {
+            return PrefabType.Audio;
+        }
+        if (strFileName.EndsWith("skeleton", StringComparison.Ordinal))
+        {
+            return PrefabType.Prefab;
+        }
+        if (strFileName.EndsWith("anim", StringComparison.Ordinal))
+        {
+            return PrefabType.Anim;
+        }
+        if (strFileName.EndsWith("skin", StringComparison.Ordinal))
+        {
+            return PrefabType.SkinMesh;
+        }
+        if (strFileName.EndsWith("tex", StringComparison.Ordinal))
+        {
+            return PrefabType.Texture;
+        }
+        return PrefabType.Depend;
+    }
+
+    public static PrefabAsset? GetAsset(string strFileName)
+    {
+        if (string.IsNullOrEmpty(strFileName))
+        {
+            return null;
+        }
+        List<PrefabAsset>? list = m_Asset[(int)GetAssetType(strFileName)];
+        if (list == null)
+        {
+            return null;
+        }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(list[i].m_strFileName, strFileName, StringComparison.Ordinal))
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    public static PrefabAsset LoadAsset(string strFileName, bool bLoadImmediately)
+    {
+        PrefabType type = GetAssetType(strFileName);
+        List<PrefabAsset> list = m_Asset[(int)type]
+            ?? throw new InvalidOperationException("The asset catalogue is used before the data path was set.");
+        if (GetAsset(strFileName) is PrefabAsset found)
+        {
+            return found;
+        }
+        var asset = new PrefabAsset { m_Type = type, m_strFileName = strFileName };
+        list.Add(asset);
+        bool immediate = type is PrefabType.Anim or PrefabType.Audio || bLoadImmediately
+            || strFileName.EndsWith("skeleton", StringComparison.Ordinal);
+        asset.Load(immediate);
+        return asset;
+    }
 
     /// <summary>Finds or starts loading the asset and makes an instance (never null).</summary>
-    public static PrefabObject Create(string strFileName, bool bLoadImmediately)
-    {
-        var asset = LoadAsset(strFileName, bLoadImmediately);
-        var obj = new Unloaded { m_Asset = asset };
-        asset.m_ListObject.Add(obj);
-        return obj;
-    }
+    public static PrefabObject Create(string strFileName, bool bLoadImmediately) =>
+        LoadAsset(strFileName, bLoadImmediately).CreateInstance();
 
-    private sealed class Unloaded : PrefabObject
-    {
-        protected override void OnCreate()
-        {
-        }
-
-        protected override void OnDestroy()
-        {
-        }
-    }
-
-    public static void ClearPreload(int nCacheType) { }
+    public static void AddUpdate(PrefabAsset asset) => m_Update.Add(asset);
 
     /// <summary>Frame step: polls downloads and background loads, completes waiting instances, unloads unused assets.</summary>
-    public static void Update() { }
+    public static void Update()
+    {
+        for (int i = m_Update.Count - 1; i >= 0; i--)
+        {
+            // An asset's poll can destroy others (dependencies), shortening the list under us.
+            if (i < m_Update.Count && m_Update[i].Update())
+            {
+                m_Update.RemoveAt(i);
+            }
+        }
+        if (m_DestroyOnUpdate.Count > 0)
+        {
+            for (int i = m_DestroyOnUpdate.Count - 1; i >= 0; i--)
+            {
+                m_DestroyOnUpdate[i].Destroy();
+            }
+            m_DestroyOnUpdate.Clear();
+        }
+    }
+
+    public static void Remove(PrefabAsset asset)
+    {
+        m_Asset[(int)asset.m_Type]?.Remove(asset);
+        m_Update.Remove(asset);
+    }
+
+    public static void ClearPreload(int nCacheType)
+    {
+        for (int k = 0; k < KindCount; k++)
+        {
+            List<PrefabAsset>? list = m_Asset[k];
+            if (list == null)
+            {
+                continue;
+            }
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                // Destroying one asset can take dependencies of lower index with it.
+                if (i >= list.Count)
+                {
+                    continue;
+                }
+                PrefabAsset asset = list[i];
+                if (asset.m_nPreload == nCacheType)
+                {
+                    asset.m_nPreload = 0;
+                    if (asset.m_ListObject.Count == 0)
+                    {
+                        asset.Destroy();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Unloads every catalogued archive and forgets the catalogue (tests start from nothing).</summary>
+    internal static void Reset()
+    {
+        foreach (List<PrefabAsset>? list in m_Asset)
+        {
+            foreach (PrefabAsset a in list ?? [])
+            {
+                a.m_Archive?.Unload();
+            }
+        }
+        m_Depend = null;
+        m_Root = new Node[KindCount];
+        m_Asset = new List<PrefabAsset>[KindCount];
+        m_Update = [];
+        m_DestroyOnUpdate = [];
+    }
 }

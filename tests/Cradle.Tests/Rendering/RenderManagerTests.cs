@@ -178,7 +178,18 @@ public sealed unsafe class RenderManagerTests : IDisposable
     [Fact]
     public void Set_path_stores_the_prefix()
     {
-        RenderManager.SetPath("data/");
-        Assert.Equal("data/", RenderManager.m_strPath);
+        // Setting the path starts the catalogue, which asks the module about the shader package.
+        var module = new Support.RecordingModule();
+        Platform.Module = module;
+        try
+        {
+            RenderManager.SetPath("data/");
+            Assert.Equal("data/", RenderManager.m_strPath);
+            Assert.Contains("FixFileError texture/shaderpackage.shader", module.Calls);
+        }
+        finally
+        {
+            Platform.Module = null!;
+        }
     }
 }

@@ -1,0 +1,137 @@
+using System.Buffers.Binary;
+using Cradle.Engine.Audio;
+using NVorbis;
+
+namespace Cradle.Engine.Assets;
+
+/// <summary>WAV (PCM 8/16/24/32-bit, float 32-bit) and Ogg Vorbis to float PCM.</summary>
+public static class AudioReader
+{
+    public static AudioClip Read(byte[] bytes, string name)
+    {
+        if (IsWav(bytes))
+        {
+            return ReadWav(bytes, name);
+        }
+        if (IsOgg(bytes))
+        {
+            return ReadOgg(bytes, name);
+        }
+        throw new ArchiveException($"audio '{name}' is neither WAV nor Ogg");
+    }
+
+    public static bool IsWav(ReadOnlySpan<byte> b) => b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b[8..12].SequenceEqual("WAVE"u8);
+
+    public static bool IsOgg(ReadOnlySpan<byte> b) => b.Length >= 4 && b[..4].SequenceEqual("OggS"u8);
+
+    private static AudioClip ReadWav(byte[] bytes, string name)
+    {
+        ReadOnlySpan<byte> b = bytes;
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        bool haveFormat = false;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            ReadOnlySpan<byte> id = b.Slice(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
+            int body = pos + 8;
+            long available = b.Length - body;
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || size > available)
+                {
+                    throw new ArchiveException($"audio '{name}' has a bad fmt chunk");
+                }
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 14, 2));
+                if (format == 0xFFFE && size >= 26)
+                {
+                    // WAVE_FORMAT_EXTENSIBLE: the sub-format's first two bytes are the real format tag.
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 24, 2));
+                }
+                haveFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!haveFormat)
+                {
+                    throw new ArchiveException($"audio '{name}' has data before its format");
+                }
+                // Writers that stream leave the size unset; take what is there.
+                int length = (int)Math.Min(size, available);
+                return DecodePcm(b.Slice(body, length), format, channels, rate, bits, name);
+            }
+            pos = (int)Math.Min(b.Length, body + (long)size + (size & 1));
+        }
+        throw new ArchiveException($"audio '{name}' has no data chunk");
+    }
+
+    private static AudioClip DecodePcm(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, string name)
+    {
+        if (channels is < 1 or > 8 || rate is < 1 or > 384000)
+        {
+            throw new ArchiveException($"audio '{name}' has {channels} channels at {rate} Hz");
+        }
+        bool isFloat = format == 3 && bits == 32;
+        if (!isFloat && !(format == 1 && bits is 8 or 16 or 24 or 32))
+        {
+            throw new ArchiveException($"audio '{name}' has WAV format {format} with {bits} bits (PCM or 32-bit float supported)");
+        }
+        int width = bits / 8;
+        long count = data.Length / width / channels * channels;
+        if (count > ArchiveLimits.MaxAudioSamples)
+        {
+            throw new ArchiveException($"audio '{name}' has {count} samples (limit {ArchiveLimits.MaxAudioSamples})");
+        }
+        var samples = new float[count];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            ReadOnlySpan<byte> s = data.Slice(i * width, width);
+            samples[i] = isFloat ? BinaryPrimitives.ReadSingleLittleEndian(s) : width switch
+            {
+                1 => (s[0] - 128) / 128f,
+                2 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                3 => ((s[0] << 8 | s[1] << 16 | s[2] << 24) >> 8) / 8388608f,
+                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+            };
+        }
+        return new AudioClip(name, rate, channels, samples);
+    }
+
+    private static AudioClip ReadOgg(byte[] bytes, string name)
+    {
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            int channels = reader.Channels;
+            if (channels is < 1 or > 8 || reader.SampleRate < 1)
+            {
+                throw new ArchiveException($"audio '{name}' has {channels} channels at {reader.SampleRate} Hz");
+            }
+            long declared = reader.TotalSamples * channels;
+            if (declared > ArchiveLimits.MaxAudioSamples)
+            {
+                throw new ArchiveException($"audio '{name}' declares {declared} samples (limit {ArchiveLimits.MaxAudioSamples})");
+            }
+            // The declared length comes from the last page and may be wrong; grow within the limit.
+            var samples = new List<float>((int)Math.Max(0, declared));
+            var buffer = new float[4096 * channels];
+            int n;
+            while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            {
+                if (samples.Count + (long)n > ArchiveLimits.MaxAudioSamples)
+                {
+                    throw new ArchiveException($"audio '{name}' decodes beyond {ArchiveLimits.MaxAudioSamples} samples");
+                }
+                samples.AddRange(buffer.AsSpan(0, n));
+            }
+            return new AudioClip(name, reader.SampleRate, channels, samples.ToArray());
+        }
+        catch (Exception e) when (e is not ArchiveException and not OutOfMemoryException)
+        {
+            throw new ArchiveException($"audio '{name}' is not valid Ogg Vorbis ({e.Message})");
+        }
+    }
+}

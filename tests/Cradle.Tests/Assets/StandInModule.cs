@@ -1,0 +1,39 @@
+using Cradle.Host;
+
+namespace Cradle.Tests.Assets;
+
+/// <summary>A game module whose download exports answer from tables and record every call.</summary>
+public sealed unsafe class StandInModule : IGameModule
+{
+    /// <summary>Answer of GameDll_Download by name; 0 when absent.</summary>
+    public Dictionary<string, int> Download { get; } = [];
+
+    /// <summary>Answer of GameDll_DownloadState by name; 2 (still running) when absent.</summary>
+    public Dictionary<string, int> State { get; } = [];
+
+    public List<string> Calls { get; } = [];
+
+    public void SetSystemInfo(ReadOnlySpan<nint> entries)
+    {
+    }
+
+    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
+    {
+    }
+
+    public int GetDebugString(byte* byteString) => 0;
+
+    int IGameModule.Download(string str)
+    {
+        Calls.Add("Download " + str);
+        return Download.GetValueOrDefault(str);
+    }
+
+    public int DownloadState(string str)
+    {
+        Calls.Add("DownloadState " + str);
+        return State.GetValueOrDefault(str, 2);
+    }
+
+    public void FixFileError(string str) => Calls.Add("FixFileError " + str);
+}
