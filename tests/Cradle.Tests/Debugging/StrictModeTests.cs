@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Cradle.Engine;
+using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Debugging;
@@ -18,6 +19,10 @@ public sealed unsafe partial class StrictModeTests : IDisposable
         SceneGraph.Clear();
         Input.Reset();
         UIRender.Reset();
+        ArchiveRegistry.Clear();
+        AssetAdapter.Reset();
+        PrefabManager.Reset();
+        RenderManager.m_strPath = null;
         CallbackFault.Clear();
         DebugHook.Reset();
         DebugHook.Install(null, m_Strict, null);
@@ -29,6 +34,9 @@ public sealed unsafe partial class StrictModeTests : IDisposable
         DebugHook.Reset();
         Platform.Module = null!;
         UIRender.Reset();
+        PrefabManager.Reset();
+        AssetAdapter.Reset();
+        RenderManager.m_strPath = null;
         SceneGraph.Clear();
     }
 
@@ -136,18 +144,24 @@ public sealed unsafe partial class StrictModeTests : IDisposable
     [Fact]
     public void Handles_are_judged_by_what_creation_returned_and_destruction_freed()
     {
-        // What the handle table answered to PrefabCreate, as strict mode saw it.
-        ulong* packed = stackalloc ulong[2];
-        void Created(ulong h) => m_Strict.After(Array.FindIndex(CallbackSchema.Callbacks, c => c.Name == "PrefabCreate"), packed, h);
-        ulong[] h = [(0UL << 32) | 1, (1UL << 32) | 2, (5UL << 32) | 2, (7UL << 32) | 99, (4096UL << 32) | 1];
+        string data = DebugProbe.Temp("strict-data");
+        Directory.CreateDirectory(data);
+        byte[] path = System.Text.Encoding.UTF8.GetBytes(data + "/\0");
+        byte[] name = "a\0"u8.ToArray();
+        ulong[] h = new ulong[5];
+        var create = (delegate* unmanaged[Cdecl]<byte*, ulong>)Entry("PrefabCreate");
         var visible = (delegate* unmanaged[Cdecl]<ulong*, int, void>)Entry("PrefabSetVisible");
         var destroy = (delegate* unmanaged[Cdecl]<ulong, void>)Entry("PrefabDestroy");
         var steps = new Action[]
         {
             () =>
             {
-                Created(h[0]);
-                Created(h[1]);
+                fixed (byte* p = path, n = name)
+                {
+                    ((delegate* unmanaged[Cdecl]<byte*, void>)Entry("SetPath"))(p);
+                    h[0] = create(n);
+                    h[1] = create(n);
+                }
                 fixed (ulong* p = h)
                 {
                     visible(p, 1);
@@ -157,6 +171,9 @@ public sealed unsafe partial class StrictModeTests : IDisposable
             () => destroy(h[0]),
             () =>
             {
+                h[2] = (5UL << 32) | (uint)h[1];    // the live id with a wrong slot word
+                h[3] = (7UL << 32) | 99;            // never issued
+                h[4] = (4096UL << 32) | 1;          // a slot past the table
                 fixed (ulong* p = h)
                 {
                     visible(p, 1);
@@ -176,6 +193,7 @@ public sealed unsafe partial class StrictModeTests : IDisposable
             Launcher.FrameStep();
         }
 
+        Assert.Equal([(0UL << 32) | 1, (1UL << 32) | 2], h[..2]);
         Assert.Equal(
         [
             "3 PrefabSetVisible uID stale-handle",
@@ -186,5 +204,6 @@ public sealed unsafe partial class StrictModeTests : IDisposable
             "3 PrefabDestroy uID double-destroy",
         ], Findings());
         Assert.Contains("was destroyed in frame 2", m_Strict.Findings[0]);
+        Assert.Equal(h[1], h[2]);    // the host still repaired the module's variable
     }
 }

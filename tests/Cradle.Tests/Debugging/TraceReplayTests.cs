@@ -28,6 +28,15 @@ public sealed class TraceReplayTests
         Assert.Contains(recorded[3], l => l.StartsWith("UIFillMesh"));
         Assert.Contains(recorded[2], l => l.StartsWith("PrefabSetMorph"));
         Assert.Equal(recorded, TraceStreams.Callbacks(again));
+
+        // A handle the host rewrote is kept as passed and as written back, and is rewritten again in the replay.
+        Assert.Contains("probe rewritten=yes", rec.StdOut);
+        foreach (string t in new[] { trace, again })
+        {
+            var (before, after) = TraceStreams.Handles(t, frame: 4, "PrefabSetScale");
+            Assert.Equal((5UL << 32) | 1, before);
+            Assert.Equal(1UL, after);
+        }
     }
 
     [Fact]

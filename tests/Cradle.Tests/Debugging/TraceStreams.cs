@@ -33,4 +33,32 @@ public static class TraceStreams
         }
         return frames;
     }
+
+    /// <summary>The handle variable of the first call of <paramref name="callback"/> in a frame, as passed and after the call.</summary>
+    public static (ulong Before, ulong After) Handles(string path, int frame, string callback)
+    {
+        using var reader = new TraceReader(path);
+        var f = new TraceFrame();
+        var fields = new DecodedField[TraceCodec.MaxFields];
+        while (reader.Next(f))
+        {
+            if (f.Number != frame)
+            {
+                continue;
+            }
+            foreach (TraceEvent e in f.Events)
+            {
+                if (e.Type == TraceEventType.CallbackBegin && CallbackSchema.Callbacks[e.Code].Name == callback)
+                {
+                    var r = new TraceSpanReader(f.Data, e.Start);
+                    TraceCodec.DecodeBefore(ref r, e.Code, fields);
+                    ulong before = fields[0].Value;
+                    r = new TraceSpanReader(f.Data, f.Events[e.Match].Start);
+                    TraceCodec.DecodeAfter(ref r, e.Code, fields);
+                    return (before, fields[0].Value);
+                }
+            }
+        }
+        throw new InvalidOperationException($"no {callback} in frame {frame}");
+    }
 }

@@ -66,6 +66,12 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t f1, int32_t f2, float x1
     float y = 2.0f;
 #endif
     host.pPrefabSetPosition(&model, (float)frame, y, 3.0f);
+    if (frame == 4) {
+        /* The live id with a wrong slot word: the host finds it and rewrites the variable. */
+        uint64_t wrong = (5ull << 32) | (uint32_t)model;
+        host.pPrefabSetScale(&wrong, 1, 1, 1);
+        printf("probe rewritten=%s\n", wrong == model ? "yes" : "no");
+    }
     float ray[6];
     host.pGetRayFromScreen(10, 20, ray);
     float m[16];
