@@ -105,7 +105,8 @@ public static unsafe class TraceCodec
                 b.Run((byte*)(nint)v, InSize(f, fields, a));
                 break;
             case FieldKind.Morph:
-                EncodeMorph(b, (nint*)(nint)v, (int)a[f.SizeArg]);
+                // The host reads the records only for a live model; a stale handle may come with stale pointers.
+                EncodeMorph(b, HostTables.NamesModel((ulong*)(nint)a[0]) ? (nint*)(nint)v : null, (int)a[f.SizeArg]);
                 break;
         }
     }
