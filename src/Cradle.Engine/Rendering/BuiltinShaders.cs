@@ -19,46 +19,9 @@ public static class BuiltinShaders
     /// <summary>
     /// The default lit shader: MainTex × material colour × vertex colour, lit by one directional light
     /// (Lambert diffuse) plus ambient. A mesh without normals is drawn unlit.
-    /// Extension point: fog, lightmaps, shadow lookups and skinning are added to this program (and the
-    /// matching uniforms bound in the renderer's hooks) by the scene's features as they arrive.
+    /// With GPU skinning, lightmaps, the shadow lookup and fog; <see cref="SceneShaders"/> has their uniforms.
     /// </summary>
-    public static Shader Lit { get; } = new("Cradle/Lit", """
-        #version 330 core
-        layout(location = 0) in vec3 aPos;
-        layout(location = 1) in vec2 aUV;
-        layout(location = 3) in vec3 aNormal;
-        layout(location = 4) in vec4 aColor;
-        uniform mat4 cr_Model, cr_View, cr_Proj;
-        out vec2 vUV;
-        out vec3 vNormal;
-        out vec4 vColor;
-        void main()
-        {
-            vUV = aUV;
-            vColor = aColor;
-            vNormal = mat3(cr_Model) * aNormal;
-            gl_Position = cr_Proj * cr_View * cr_Model * vec4(aPos, 1.0);
-        }
-        """, """
-        #version 330 core
-        in vec2 vUV;
-        in vec3 vNormal;
-        in vec4 vColor;
-        uniform sampler2D MainTex;
-        uniform vec4 cr_Color;
-        uniform vec3 cr_LightDir, cr_LightColor, cr_Ambient;
-        out vec4 oColor;
-        void main()
-        {
-            vec4 albedo = texture(MainTex, vUV) * cr_Color * vColor;
-            vec3 light = vec3(1.0);
-            if (dot(vNormal, vNormal) > 1e-8)
-            {
-                light = cr_Ambient + cr_LightColor * max(dot(normalize(vNormal), -cr_LightDir), 0.0);
-            }
-            oColor = vec4(albedo.rgb * light, albedo.a);
-        }
-        """);
+    public static Shader Lit { get; } = new("Cradle/Lit", SceneShaders.LitVertex, SceneShaders.LitFragment);
 
     /// <summary>GUI texture drawing: Texture × cr_Tint (the tint arrives doubled, so 0.5 is neutral).</summary>
     public static Shader GuiTexture { get; } = new("Hidden/GuiTexture", """

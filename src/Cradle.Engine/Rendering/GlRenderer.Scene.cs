@@ -15,6 +15,11 @@ public sealed partial class GlRenderer
     private uint m_Mask;
     private Vector3 m_Eye;
 
+    // The material whose state the last scene draw left in force; null program: nothing to share.
+    private GlProgram? m_SharedProgram;
+    private Material? m_SharedMaterial;
+    private Vector3 m_SharedLightColor;
+
     // Extension points for the scene's later features. Each is implemented in its own partial file; an
     // unimplemented one compiles away.
     // - Shadows: RenderShadowMaps runs before the camera's pass with the light found (may be null); it can
@@ -32,7 +37,10 @@ public sealed partial class GlRenderer
 
     partial void BindLightmap(MeshRenderer renderer, GlProgram program);
 
-    partial void BindSkinning(SkinnedMeshRenderer renderer, GlProgram program);
+    partial void BindSkinning(SkinnedMeshRenderer? renderer, GlProgram program);
+
+    // - Particles: RenderParticles draws the particle systems' billboards after the transparent renderers.
+    partial void RenderParticles(Camera camera);
 
     public void RenderCamera(Camera camera)
     {
@@ -77,6 +85,7 @@ public sealed partial class GlRenderer
             m_LightDir = m_Light.Node.Forward;
         }
         RenderShadowMaps(camera, m_Light);
+        m_SharedProgram = null;
 
         for (int i = 0; i < m_Opaque.Count; i++)
         {
@@ -87,6 +96,8 @@ public sealed partial class GlRenderer
         {
             DrawRenderer(m_Transparent[i].Renderer);
         }
+        m_SharedProgram = null;
+        RenderParticles(camera);
         m_Opaque.Clear();
         m_Transparent.Clear();
 
@@ -136,7 +147,7 @@ public sealed partial class GlRenderer
     private void DrawRenderer(MeshRenderer r)
     {
         Material? material = r.SharedMaterial;
-        Shader? shader = material?.Shader;
+        Shader? shader = SkinnedVariant(r, material?.Shader);
         GlProgram? p = Program(shader);
         if (p == null)
         {
@@ -145,14 +156,24 @@ public sealed partial class GlRenderer
         m_LightColor = m_Light != null && (m_Light.CullingMask & (1u << r.Node.Layer)) != 0
             ? m_Light.Color * m_Light.Intensity
             : Vector3.Zero;
-        Apply(p, material, shader);
+        // Consecutive draws with one material share its state; only the light reaching the layer may differ.
+        if (p != m_SharedProgram || material != m_SharedMaterial || m_SharedProgram == null)
+        {
+            Apply(p, material, shader);
+            m_SharedProgram = p;
+            m_SharedMaterial = material;
+            m_SharedLightColor = m_LightColor;
+        }
+        else if (m_LightColor != m_SharedLightColor)
+        {
+            m_Gl.Uniform3(p.LightColor, m_LightColor.X, m_LightColor.Y, m_LightColor.Z);
+            m_SharedLightColor = m_LightColor;
+        }
         BindFog(p);
         BindLightmap(r, p);
         BindShadows(r, p);
-        if (r is SkinnedMeshRenderer skinned)
-        {
-            BindSkinning(skinned, p);
-        }
+        // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
+        BindSkinning(r as SkinnedMeshRenderer, p);
         Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
     }
 }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Cradle.Engine.Rendering.Shadows;
+using Microsoft.Extensions.Logging;
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+// The directional light's shadow map: depth of the casters seen from the light, fitted to the camera's
+// view, read by receivers with filtered comparisons (soft edges).
+public sealed unsafe partial class GlRenderer
+{
+    private uint m_ShadowFbo, m_ShadowTexture;
+    private int m_ShadowTextureSize;
+    private bool m_ShadowOn;
+    private bool m_ShadowFailed;
+
+    // Counts shadow maps made; a program takes the matrix and the map once per map.
+    private int m_ShadowFrame;
+    private bool m_ShadowBound;
+    private Matrix4x4 m_ShadowMatrix;
+    private Light? m_ShadowLight;
+
+    /// <summary>Edge of the square shadow map in texels.</summary>
+    public static int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>How far from the camera, in scene units, shadows are drawn.</summary>
+    public static float ShadowDistance { get; set; } = 60f;
+
+    /// <summary>Depth bias against shadow acne, in shadow clip depth (the map's depth runs 0..1).</summary>
+    public static float ShadowBias { get; set; } = 0.002f;
+
+    partial void RenderShadowMaps(Camera camera, Light? light)
+    {
+        m_ShadowOn = false;
+        m_ShadowLight = light;
+        m_PassFog = !camera.Orthographic;
+        // A light without soft shadows casts none; the UI's orthographic camera draws no shadows.
+        if (light == null || !light.SoftShadows || camera.Orthographic)
+        {
+            return;
+        }
+        GlProgram? p = Program(SceneShaders.ShadowCaster);
+        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned);
+        if (p == null || skinnedP == null || !EnsureShadowTarget())
+        {
+            return;
+        }
+        GL gl = m_Gl;
+        int size = m_ShadowTextureSize;
+        m_ShadowMatrix = ShadowFit.Fit(camera.Node.WorldMatrix, camera.FieldOfView, camera.Aspect, camera.NearClip,
+            Math.Min(camera.FarClip, ShadowDistance), light.Node.Forward, size);
+
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
+        gl.Viewport(0, 0, (uint)size, (uint)size);
+        gl.DepthMask(true);
+        gl.Clear(ClearBufferMask.DepthBufferBit);
+        gl.Enable(EnableCap.DepthTest);
+        gl.Disable(EnableCap.Blend);
+        gl.Enable(EnableCap.PolygonOffsetFill);
+        gl.PolygonOffset(1.5f, 3f);
+        Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
+        foreach (GlProgram caster in (ReadOnlySpan<GlProgram>)[skinnedP, p])
+        {
+            gl.UseProgram(caster.Program);
+            gl.UniformMatrix4(caster.View, 1, false, (float*)&view);
+            gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
+        }
+        SceneUniforms skinnedU = Uniforms(skinnedP);
+        // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
+        float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
+        uint lightMask = light.CullingMask;
+        GlProgram? current = p;
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            MeshRenderer r = m_Opaque[i];
+            if (!r.CastShadows || (lightMask & (1u << r.Node.Layer)) == 0 || OutsideShadowBox(r, clipScale))
+            {
+                continue;
+            }
+            GlProgram use = r is SkinnedMeshRenderer ? skinnedP : p;
+            if (use != current)
+            {
+                gl.UseProgram(use.Program);
+                current = use;
+            }
+            if (use == skinnedP)
+            {
+                UploadSkinning((SkinnedMeshRenderer)r, skinnedU);
+            }
+            Draw(use, r.SharedMesh!, r.Node.WorldMatrix);
+        }
+        gl.Disable(EnableCap.PolygonOffsetFill);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
+        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
+        m_ShadowOn = true;
+        m_ShadowFrame++;
+        m_ShadowBound = false;
+    }
+
+    // A caster whose bounding sphere lies beside the shadow box, or beyond its far side, shades nothing
+    // there. Skins are kept: their bones may carry them far from their mesh's bounds.
+    private bool OutsideShadowBox(MeshRenderer r, float clipScale)
+    {
+        if (r is SkinnedMeshRenderer)
+        {
+            return false;
+        }
+        Mesh mesh = r.SharedMesh!;
+        Matrix4x4 world = r.Node.WorldMatrix;
+        Vector3 centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale * clipScale;
+        Vector4 c = Vector4.Transform(new Vector4(centre, 1), m_ShadowMatrix);
+        return MathF.Abs(c.X) > 1 + radius || MathF.Abs(c.Y) > 1 + radius || c.Z > 1 + radius * 4;
+    }
+
+    partial void BindShadows(MeshRenderer renderer, GlProgram program)
+    {
+        SceneUniforms u = Uniforms(program);
+        if (u.ShadowOn < 0)
+        {
+            return;
+        }
+        GL gl = m_Gl;
+        bool on = m_ShadowOn && renderer.ReceiveShadows && m_ShadowLight != null
+            && (m_ShadowLight.CullingMask & (1u << renderer.Node.Layer)) != 0;
+        if ((on ? 1 : 0) != u.LastShadowOn)
+        {
+            gl.Uniform1(u.ShadowOn, on ? 1 : 0);
+            u.LastShadowOn = on ? 1 : 0;
+        }
+        if (!on)
+        {
+            return;
+        }
+        if (u.LastShadowFrame != m_ShadowFrame)
+        {
+            Matrix4x4 m = m_ShadowMatrix;
+            gl.UniformMatrix4(u.ShadowMatrix, 1, false, (float*)&m);
+            gl.Uniform2(u.ShadowParams, 1f / m_ShadowTextureSize, ShadowBias);
+            u.LastShadowFrame = m_ShadowFrame;
+        }
+        if (!m_ShadowBound)
+        {
+            // Material textures use the low units; the map keeps its own for the whole pass.
+            gl.ActiveTexture(TextureUnit.Texture0 + SceneShaders.ShadowUnit);
+            gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
+            gl.ActiveTexture(TextureUnit.Texture0);
+            m_ShadowBound = true;
+        }
+    }
+
+    private bool EnsureShadowTarget()
+    {
+        int size = Math.Clamp(ShadowMapSize, 64, 8192);
+        if (m_ShadowTexture != 0 && m_ShadowTextureSize == size)
+        {
+            return true;
+        }
+        if (m_ShadowFailed)
+        {
+            return false;
+        }
+        GL gl = m_Gl;
+        if (m_ShadowTexture == 0)
+        {
+            m_ShadowTexture = gl.GenTexture();
+            m_ShadowFbo = gl.GenFramebuffer();
+        }
+        m_ShadowTextureSize = size;
+        gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, m_ShadowTexture, 0);
+        gl.DrawBuffer(DrawBufferMode.None);
+        gl.ReadBuffer(ReadBufferMode.None);
+        bool complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
+        if (!complete)
+        {
+            s_Log.LogError("Shadow map framebuffer incomplete; drawing without shadows");
+            gl.DeleteTexture(m_ShadowTexture);
+            gl.DeleteFramebuffer(m_ShadowFbo);
+            m_ShadowTexture = m_ShadowFbo = 0;
+            m_ShadowFailed = true;
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Cradle.Engine.Animation;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Xunit;
+
+namespace Cradle.Tests.Animation;
+
+public class SkinningTests
+{
+    public SkinningTests() => SceneGraph.Clear();
+
+    [Fact]
+    public void BonesMoveTheirVerticesFromTheBindPose()
+    {
+        // Skeleton: root at (10, 0, 0); "Elbow" 1 unit up. The skin's node sits under the root, unmoved.
+        var root = new Node("root") { LocalPosition = new Vector3(10, 0, 0) };
+        var elbow = new Node("Elbow", root) { LocalPosition = new Vector3(0, 1, 0) };
+        var skin = new Node("skin", root);
+        var mesh = new Mesh();
+        mesh.Resize(1, 0, false, false, false, false);
+        mesh.Positions[0] = new Vector3(1, 1, 0);
+        mesh.SetSkin([new Vector4(1, 0, 0, 0)], [new Vector4(1, 0, 0, 0)], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)]);
+        var renderer = skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = mesh, Bones = [root, elbow] });
+        Span<Matrix4x4> palette = stackalloc Matrix4x4[4];
+
+        // In the bind pose every vertex stays where the mesh has it.
+        int n = Skinning.ComputePalette(renderer, palette);
+        Assert.Equal(2, n);
+        Vector3 rest = Skinning.SkinPosition(mesh.Positions[0], mesh.BoneIndices![0], mesh.BoneWeights![0], palette[..n]);
+        Assert.Equal(1f, rest.X, 4);
+        Assert.Equal(1f, rest.Y, 4);
+
+        // Turning the elbow 90° about z swings the vertex from (1, 1) to (0, 2).
+        elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Skinning.ComputePalette(renderer, palette);
+        Vector3 bent = Skinning.SkinPosition(mesh.Positions[0], mesh.BoneIndices[0], mesh.BoneWeights[0], palette[..n]);
+        Assert.Equal(0f, bent.X, 4);
+        Assert.Equal(2f, bent.Y, 4);
+
+        // Half weight on each bone lands halfway; an empty bone entry holds the bind pose.
+        Vector3 half = Skinning.SkinPosition(mesh.Positions[0], new Vector4(0, 1, 0, 0), new Vector4(0.5f, 0.5f, 0, 0), palette[..n]);
+        Assert.Equal(0.5f, half.X, 4);
+        Assert.Equal(1.5f, half.Y, 4);
+        renderer.Bones[1] = null;
+        Skinning.ComputePalette(renderer, palette);
+        Assert.Equal(Matrix4x4.Identity, palette[1]);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Cradle.Engine;
+using Cradle.Engine.Animation;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
+using Xunit;
+
+namespace Cradle.Tests.Scene;
+
+/// <summary>The scene features drawn for real (offscreen GL) and read back.</summary>
+public sealed class SceneRenderingTests : IDisposable
+{
+    private const int Size = 64;
+
+    public SceneRenderingTests()
+    {
+        SceneGraph.Clear();
+        Camera.Main = null;
+        RenderSettings.Reset();
+        Graphics.AmbientLight = new Vector3(0.2f);
+    }
+
+    public void Dispose()
+    {
+        SceneGraph.Clear();
+        RenderSettings.Reset();
+        Graphics.AmbientLight = new Vector3(0.35f);
+    }
+
+    private static Camera MakeCamera()
+    {
+        var node = new Node("cam") { LocalPosition = new Vector3(0, 0, -5) };
+        return node.AddComponent(new Camera { BackgroundColor = new Vector4(0, 0, 0, 1) });
+    }
+
+    // Pixel column of world x on the plane z = 0, seen by the test camera (60° fov, square target).
+    private static int Column(float x) => (int)MathF.Round(Size / 2f + x / (MathF.Tan(MathF.PI / 6) * 5) * Size / 2f);
+
+    private static Mesh Quad(float half, bool normals = true, bool uv2 = false)
+    {
+        var m = new Mesh();
+        m.SetVertices([new(-half, -half, 0), new(half, -half, 0), new(half, half, 0), new(-half, half, 0)]);
+        m.SetUV([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+        if (uv2)
+        {
+            m.SetUV2([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+        }
+        if (normals)
+        {
+            m.SetNormals([new(0, 0, -1), new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)]);
+        }
+        m.SetTriangles([0, 2, 1, 0, 3, 2]);
+        return m;
+    }
+
+    private static MeshRenderer Place(string name, Mesh mesh, Vector3 at, Vector4 color)
+    {
+        var node = new Node(name) { LocalPosition = at };
+        return node.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = new Material(null) { Color = color } });
+    }
+
+    [Fact]
+    public void SkinnedModelIsDrawnWhereTheClipPutsItsBone()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        var root = new Node("skeleton");
+        var bone = new Node("Bone", root);
+        Mesh mesh = Quad(0.4f, normals: false);
+        Vector4[] one = [new(0, 0, 0, 0), new(0, 0, 0, 0), new(0, 0, 0, 0), new(0, 0, 0, 0)];
+        Vector4[] full = [new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0)];
+        mesh.SetSkin(one, full, [Matrix4x4.Identity]);
+        var skin = new Node("skin", root);
+        skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = mesh, SharedMaterial = new Material(null) { Color = new Vector4(1, 0, 0, 1) }, Bones = [bone] });
+        var clip = new AnimationClip { Name = "slide", Length = 1 };
+        clip.Curves.Add(new AnimationCurve { Path = "Bone", Property = AnimatedProperty.Position, Times = [0, 1], Values = [2, 1, 0, 2, 1, 0] });
+        var anim = root.AddComponent<AnimationComponent>();
+        anim.AddClip(clip, "slide");
+
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).R > 200, $"bind pose {target.Pixel(Size / 2, Size / 2)}");
+
+        anim.Play("slide");
+        anim.Advance(0.1f);
+        cam.Render();
+        target.Read();
+        int row = Size / 2 - (Column(1) - Size / 2);
+        Assert.True(target.Pixel(Column(2), row).R > 200, $"posed {target.Pixel(Column(2), row)}");
+        Assert.True(target.Pixel(Size / 2, Size / 2).R < 10, $"left the bind pose {target.Pixel(Size / 2, Size / 2)}");
+    }
+
+    [Theory]
+    [InlineData(FogMode.Linear, 0f)]
+    [InlineData(FogMode.Exponential, 0.05f)]
+    [InlineData(FogMode.ExponentialSquared, 0.05f)]
+    public void FogTurnsDistantSurfacesToTheFogColour(FogMode mode, float density)
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        Place("near", Quad(0.5f, normals: false), new Vector3(-1, 0, 0), new Vector4(1, 0, 0, 1));
+        Place("far", Quad(8, normals: false), new Vector3(20, 0, 45), new Vector4(1, 0, 0, 1));
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = mode;
+        RenderSettings.FogStartDistance = 10;
+        RenderSettings.FogEndDistance = 30;
+        RenderSettings.FogDensity = density;
+        RenderSettings.FogColor = new Vector4(0, 1, 0, 1);
+
+        cam.Render();
+        target.Read();
+        var near = target.Pixel(Column(-1), Size / 2);
+        var far = target.Pixel(Size - 4, Size / 2);
+        float f = RenderSettings.FogFactor(Vector3.Distance(cam.Node.WorldPosition, new Vector3(-1, 0, 0)));
+        Assert.InRange(near.R, f * 255 - 8, f * 255 + 8);
+        Assert.InRange(near.G, (1 - f) * 255 - 8, (1 - f) * 255 + 8);
+        Assert.True(far.G > 200 && far.R < 60, $"far {far}");
+
+        RenderSettings.Fog = false;
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size - 4, Size / 2).R > 240, $"fog off {target.Pixel(Size - 4, Size / 2)}");
+
+        // An orthographic camera (the UI's) draws without fog, however far it stands.
+        RenderSettings.Fog = true;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2;
+        cam.Node.LocalPosition = new Vector3(0, 0, -2000);
+        cam.FarClip = 5000;
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 4, Size / 2).R > 240 && target.Pixel(Size / 4, Size / 2).G < 10, $"orthographic {target.Pixel(Size / 4, Size / 2)}");
+    }
+
+    [Fact]
+    public void LightmapIsSampledAtUv2ScaledAndOffset()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        MeshRenderer quad = Place("quad", Quad(1, normals: false, uv2: true), Vector3.Zero, Vector4.One);
+        var lightmap = new Texture2D(4, 1, TextureFormat.Rgb24);
+        byte[] px = [255, 0, 0, 255, 0, 0, 0, 0, 255, 0, 0, 255];
+        lightmap.LoadRawData(px);
+        RenderSettings.Lightmaps = [new LightmapData { LightmapColor = lightmap }];
+        quad.LightmapIndex = 0;
+
+        quad.LightmapScaleOffset = new Vector4(0.5f, 1, 0, 0);
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).R > 200 && target.Pixel(Size / 2, Size / 2).B < 50, $"left half {target.Pixel(Size / 2, Size / 2)}");
+
+        quad.LightmapScaleOffset = new Vector4(0.5f, 1, 0.5f, 0);
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).B > 200 && target.Pixel(Size / 2, Size / 2).R < 50, $"right half {target.Pixel(Size / 2, Size / 2)}");
+
+        // An index outside the list draws without a lightmap.
+        quad.LightmapIndex = 3;
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).G > 240, $"no lightmap {target.Pixel(Size / 2, Size / 2)}");
+    }
+
+    [Fact]
+    public void LitReceiverIsDarkerInTheCastersShadowByItsFlags()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        MeshRenderer ground = Place("ground", Quad(3), Vector3.Zero, Vector4.One);
+        MeshRenderer caster = Place("caster", Quad(0.5f), new Vector3(0, 0, -1), new Vector4(1, 0, 0, 1));
+        var lightNode = new Node("light");
+        lightNode.SetLocalEulerAngles(new Vector3(0, 45, 0));
+        Light light = lightNode.AddComponent(new Light { SoftShadows = true });
+
+        int shadowX = Column(1.1f), litX = Column(-1.5f), y = Size / 2;
+        byte Shadowed()
+        {
+            cam.Render();
+            target.Read();
+            return target.Pixel(shadowX, y).G;
+        }
+        byte lit = 0;
+
+        byte inShadow = Shadowed();
+        lit = target.Pixel(litX, y).G;
+        Assert.True(lit > 150, $"lit ground {lit}");
+        Assert.True(inShadow < lit - 60, $"shadowed {inShadow} vs lit {lit}");
+
+        ground.ReceiveShadows = false;
+        Assert.InRange(Shadowed(), lit - 5, lit + 5);
+        ground.ReceiveShadows = true;
+        caster.CastShadows = false;
+        Assert.InRange(Shadowed(), lit - 5, lit + 5);
+        caster.CastShadows = true;
+        light.SoftShadows = false;
+        Assert.InRange(Shadowed(), lit - 5, lit + 5);
+        light.SoftShadows = true;
+        // The light's culling mask leaves the ground unlit altogether, shadow or not.
+        light.CullingMask = ~1u;
+        byte ambientOnly = Shadowed();
+        Assert.True(ambientOnly < 70, $"ground out of the light's mask {ambientOnly}");
+    }
+
+    [Fact]
+    public void ParticleBillboardsAreDrawnBlendedOverTheScene()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        var fx = new Node("fx");
+        var ps = fx.AddComponent<Cradle.Engine.Particles.ParticleSystem>();
+        ps.Main.StartSpeedMin = ps.Main.StartSpeedMax = 0;
+        ps.Main.StartSizeMin = ps.Main.StartSizeMax = 1;
+        ps.Main.StartColor = new Vector4(0, 1, 0, 1);
+        ps.Emission.Radius = 0;
+        ps.Emission.RateOverTime = 0;
+        ps.Advance(0);
+        ps.Emit(1);
+
+        cam.Render();
+        target.Read();
+        Assert.True(target.Pixel(Size / 2, Size / 2).G > 240, $"opaque particle {target.Pixel(Size / 2, Size / 2)}");
+        Assert.Equal(0, target.Pixel(4, 4).G);
+
+        // Halfway through its life a particle is half faded.
+        ps.Main.StartLifetimeMin = ps.Main.StartLifetimeMax = 2;
+        ps.Stop(clear: true);
+        ps.Emit(1);
+        ps.Advance(1);
+        cam.Render();
+        target.Read();
+        Assert.InRange(target.Pixel(Size / 2, Size / 2).G, 110, 145);
+    }
+}

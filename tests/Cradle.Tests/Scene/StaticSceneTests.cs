@@ -1,0 +1,197 @@
+using System.Numerics;
+using Cradle.Engine.Physics;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Cradle.Host;
+using Xunit;
+
+namespace Cradle.Tests.Scene;
+
+public unsafe class StaticSceneTests
+{
+    public StaticSceneTests()
+    {
+        SceneGraph.Clear();
+        PhysicsWorld.Reset();
+        RenderSettings.Reset();
+        StaticScene.Reset();
+    }
+
+    private static Node Clickable(Vector3 at, int layer, int clickId)
+    {
+        var node = new Node("model") { LocalPosition = at, Layer = layer };
+        node.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        if (clickId != int.MinValue)
+        {
+            node.AddComponent<ObjectClickID>().m_nClickID = clickId;
+        }
+        return node;
+    }
+
+    private static int Cast(Vector3 from, Vector3 dir, int mask, out Vector3 point, out Vector3 normal)
+    {
+        float px = float.NaN, py = float.NaN, pz = float.NaN, nx = float.NaN, ny = float.NaN, nz = float.NaN;
+        int r = StaticScene.SceneIntersect(from.X, from.Y, from.Z, dir.X, dir.Y, dir.Z, mask, &px, &py, &pz, &nx, &ny, &nz);
+        point = new Vector3(px, py, pz);
+        normal = new Vector3(nx, ny, nz);
+        return r;
+    }
+
+    [Fact]
+    public void HitReturnsTheClickIdentifierAndWritesPointAndNormal()
+    {
+        Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 77);
+
+        Assert.Equal(77, Cast(Vector3.Zero, new Vector3(0, 0, 3), 1 << 4, out Vector3 point, out Vector3 normal));
+        Assert.Equal(new Vector3(0, 0, 9), point);
+        Assert.Equal(new Vector3(0, 0, -1), normal);
+    }
+
+    [Fact]
+    public void MissReturnsMinusOneAndLeavesTheOutputsAlone()
+    {
+        Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 77);
+        Assert.Equal(-1, Cast(Vector3.Zero, -Vector3.UnitZ, -1, out Vector3 point, out _));
+        Assert.True(float.IsNaN(point.X));
+    }
+
+    [Theory]
+    // The mask is a mask, not a layer number: 4 is bit 2, which the model on layer 4 is not on.
+    [InlineData(0, -1)]
+    [InlineData(-1, 5)]
+    [InlineData(1 << 4, 5)]
+    [InlineData(4, -1)]
+    public void LayerArgumentIsAMask(int mask, int expected)
+    {
+        Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 5);
+        Assert.Equal(expected, Cast(Vector3.Zero, Vector3.UnitZ, mask, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(9990f, 0)]
+    [InlineData(10002f, -1)]
+    public void RayLooksTenThousandUnitsWhateverTheDirectionLength(float z, int expected)
+    {
+        Clickable(new Vector3(0, 0, z), layer: 0, clickId: int.MinValue);
+        Assert.Equal(expected, Cast(Vector3.Zero, new Vector3(0, 0, 250), -1, out _, out _));
+    }
+
+    [Fact]
+    public void ColliderWithoutClickIdentifierGivesZeroAndIdentifierIsReadAtHitTime()
+    {
+        Clickable(new Vector3(0, 0, 10), layer: 0, clickId: int.MinValue);
+        Node clickable = Clickable(new Vector3(5, 0, 10), layer: 0, clickId: 3);
+        Assert.Equal(0, Cast(Vector3.Zero, Vector3.UnitZ, -1, out _, out _));
+        clickable.GetComponent<ObjectClickID>()!.m_nClickID = 0;
+        Assert.Equal(0, Cast(new Vector3(5, 0, 0), Vector3.UnitZ, -1, out _, out _));
+    }
+
+    [Fact]
+    public void NullOutputPointersAreSkipped()
+    {
+        Clickable(new Vector3(0, 0, 10), layer: 0, clickId: 9);
+        float z = 0;
+        Assert.Equal(9, StaticScene.SceneIntersect(0, 0, 0, 0, 0, 1, -1, null, null, &z, null, null, null));
+        Assert.Equal(9f, z, 3);
+    }
+
+    [Fact]
+    public void FogOffStillSetsEverything()
+    {
+        StaticScene.SceneFog(1, 2, 1, 2, 3, 0.1f, 0.2f, 0.3f, 0.4f);
+        Assert.True(RenderSettings.Fog);
+        StaticScene.SceneFog(0, 1, 10, 20, 0.5f, 1, 0.5f, 0.25f, 1);
+        Assert.False(RenderSettings.Fog);
+        Assert.Equal(FogMode.Linear, RenderSettings.FogMode);
+        Assert.Equal(10f, RenderSettings.FogStartDistance);
+        Assert.Equal(20f, RenderSettings.FogEndDistance);
+        Assert.Equal(0.5f, RenderSettings.FogDensity);
+        Assert.Equal(new Vector4(1, 0.5f, 0.25f, 1), RenderSettings.FogColor);
+    }
+
+    private static PrefabObject TextureInstance(object[]? loaded, PrefabType type = PrefabType.Texture) =>
+        new TestInstance { m_Asset = new PrefabAsset { m_Type = type, m_AllAssets = loaded } };
+
+    private sealed class TestInstance : PrefabObject
+    {
+        protected override void OnCreate()
+        {
+        }
+
+        protected override void OnDestroy()
+        {
+        }
+    }
+
+    [Fact]
+    public void ListIsAppliedAtTheLastIndexAndReusedForTheSameCount()
+    {
+        var a = new Texture2D(1, 1, TextureFormat.Rgb24);
+        var b = new Texture2D(1, 1, TextureFormat.Rgb24);
+        var c = new Texture2D(1, 1, TextureFormat.Rgb24);
+        StaticScene.SceneLightmapMode(1, 3);
+        Assert.Equal(LightmapsMode.CombinedDirectional, RenderSettings.LightmapsMode);
+        StaticScene.SetLightmapTexture(0, TextureInstance([a]));
+        StaticScene.SetLightmapTexture(1, TextureInstance([b]));
+        Assert.Empty(RenderSettings.Lightmaps);
+        StaticScene.SetLightmapTexture(2, TextureInstance([c]));
+        Assert.Equal([a, b, c], RenderSettings.Lightmaps.Select(l => l.LightmapColor));
+
+        LightmapData[]? list = StaticScene.m_Lightmap;
+        StaticScene.SceneLightmapMode(0, 3);
+        Assert.Same(list, StaticScene.m_Lightmap);
+        Assert.Same(c, RenderSettings.GetLightmap(2));
+
+        // Changing an entry shows only once the last index is set again.
+        StaticScene.SetLightmapTexture(0, TextureInstance([c]));
+        Assert.Same(a, RenderSettings.GetLightmap(0));
+        StaticScene.SetLightmapTexture(2, TextureInstance([c]));
+        Assert.Same(c, RenderSettings.GetLightmap(0));
+    }
+
+    [Fact]
+    public void UnloadedOrForeignInstancesLeaveTheEntryButTheLastIndexStillApplies()
+    {
+        var a = new Texture2D(1, 1, TextureFormat.Rgb24);
+        StaticScene.SceneLightmapMode(0, 2);
+        StaticScene.SetLightmapTexture(0, TextureInstance([a]));
+        StaticScene.SetLightmapTexture(1, TextureInstance(null));
+        Assert.Equal([a, null], RenderSettings.Lightmaps.Select(l => l.LightmapColor));
+
+        StaticScene.SetLightmapTexture(0, TextureInstance([a], PrefabType.Prefab));
+        StaticScene.SetLightmapTexture(0, TextureInstance([a, a]));
+        StaticScene.SetLightmapTexture(1, TextureInstance(["not a texture"]));
+        Assert.Equal([a, null], RenderSettings.Lightmaps.Select(l => l.LightmapColor));
+        // Out of range indices do nothing.
+        StaticScene.SetLightmapTexture(2, TextureInstance([a]));
+        StaticScene.SetLightmapTexture(-1, TextureInstance([a]));
+        Assert.Equal(2, RenderSettings.Lightmaps.Length);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void CountOfZeroOrLessClearsTheListAndTheScene(int count)
+    {
+        StaticScene.SceneLightmapMode(0, 1);
+        StaticScene.SetLightmapTexture(0, TextureInstance([new Texture2D(1, 1, TextureFormat.Rgb24)]));
+        Assert.Single(RenderSettings.Lightmaps);
+        StaticScene.SceneLightmapMode(0, count);
+        Assert.Null(StaticScene.m_Lightmap);
+        Assert.Empty(RenderSettings.Lightmaps);
+    }
+
+    [Fact]
+    public void NewCountMakesANewListButTheSceneKeepsTheOldOneUntilApplied()
+    {
+        var a = new Texture2D(1, 1, TextureFormat.Rgb24);
+        StaticScene.SceneLightmapMode(0, 1);
+        StaticScene.SetLightmapTexture(0, TextureInstance([a]));
+        StaticScene.SceneLightmapMode(0, 2);
+        Assert.Equal(2, StaticScene.m_Lightmap!.Length);
+        Assert.Null(StaticScene.m_Lightmap[0].LightmapColor);
+        Assert.Same(a, RenderSettings.GetLightmap(0));
+        StaticScene.SceneLightmapMode(0, int.MaxValue);
+        Assert.Equal(2, StaticScene.m_Lightmap!.Length);
+    }
+}
