@@ -6,8 +6,9 @@ using Cradle.Host.Debugging;
 namespace Cradle.Bench;
 
 /// <summary>
-/// Cost of one setter entry (PrefabSetPosition through the table's address) while recording, against the
-/// same entry with no tool on, in one process: frames of 2000 calls, each frame's chunk handed to the writer.
+/// Cost of one setter entry (PrefabSetPosition through the table's address, on a live handle) while
+/// recording, against the same entry with no tool on, in one process: frames of 2000 calls, each frame's
+/// chunk handed to the writer.
 /// </summary>
 public sealed unsafe class RecordCallBench : IBench
 {
@@ -18,8 +19,11 @@ public sealed unsafe class RecordCallBench : IBench
     public int Run(string[] args)
     {
         var entry = (delegate* unmanaged[Cdecl]<ulong*, float, float, float, void>)CallbackTable.Entries[CallbackSchema.SlotOf("PrefabSetPosition")];
+        // A live handle of a model whose archive is missing: the setter records the value on the instance.
+        Platform.Module = new Quiet();
+        RenderManager.SetPath(Path.Combine(Path.GetTempPath(), "cradle-recordcall-data") + "/");
         ulong* handle = stackalloc ulong[1];
-        *handle = (3UL << 32) | 17;
+        *handle = AssetAdapter.PrefabCreate("bench/model");
         const int PerFrame = 2000, Frames = 500;
         double Measure(TraceWriter? w)
         {
@@ -49,5 +53,26 @@ public sealed unsafe class RecordCallBench : IBench
         Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
             $"{plain:F1} ns/call plain, {recorded:F1} ns/call recording, ratio {recorded / plain:F2}"));
         return 0;
+    }
+
+    private sealed class Quiet : IGameModule
+    {
+        public void SetSystemInfo(ReadOnlySpan<nint> entries)
+        {
+        }
+
+        public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
+        {
+        }
+
+        public int GetDebugString(byte* byteString) => 0;
+
+        public int Download(string str) => -1;
+
+        public int DownloadState(string str) => -1;
+
+        public void FixFileError(string str)
+        {
+        }
     }
 }

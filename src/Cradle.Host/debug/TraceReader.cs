@@ -7,7 +7,7 @@ namespace Cradle.Host.Debugging;
 public sealed class TraceReader : IDisposable
 {
     private readonly Stream m_File;
-    private readonly DeflateStream m_Deflate;
+    private readonly BrotliStream m_Compressed;
     private long m_Next;
     private bool m_Ended;
 
@@ -23,7 +23,7 @@ public sealed class TraceReader : IDisposable
             m_File.Dispose();
             throw;
         }
-        m_Deflate = new DeflateStream(m_File, CompressionMode.Decompress);
+        m_Compressed = new BrotliStream(m_File, CompressionMode.Decompress);
     }
 
     public TraceHeader Header { get; }
@@ -58,7 +58,13 @@ public sealed class TraceReader : IDisposable
                 throw new InvalidDataException($"The trace holds a frame of {n} bytes.");
             }
             Span<byte> data = frame.Prepare((int)n);
-            m_Deflate.ReadExactly(data);
+            m_Compressed.ReadExactly(data);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+        {
+            // InvalidOperationException is the decoder's own word for damaged data.
+            m_Ended = true;
+            throw e as InvalidDataException ?? new InvalidDataException("The trace is damaged: " + e.Message, e);
         }
         catch (EndOfStreamException)
         {
@@ -74,7 +80,7 @@ public sealed class TraceReader : IDisposable
 
     public void Dispose()
     {
-        m_Deflate.Dispose();
+        m_Compressed.Dispose();
         m_File.Dispose();
     }
 
@@ -83,7 +89,7 @@ public sealed class TraceReader : IDisposable
         long v = 0;
         for (int shift = 0; shift < 35; shift += 7)
         {
-            int b = m_Deflate.ReadByte();
+            int b = m_Compressed.ReadByte();
             if (b < 0)
             {
                 return shift == 0 ? 0 : throw new EndOfStreamException();

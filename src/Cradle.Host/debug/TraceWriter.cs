@@ -7,7 +7,7 @@ using Cradle.Engine;
 namespace Cradle.Host.Debugging;
 
 /// <summary>
-/// Writes a trace: the header, then one deflate-compressed chunk per frame. Records go to the frame buffer
+/// Writes a trace: the header, then one chunk per frame in a Brotli stream. Records go to the frame buffer
 /// (<see cref="Frame"/>) on the main thread; when the next frame begins the buffer is handed to a writer
 /// thread that compresses and writes it, and a recycled one takes its place, so the frame loop pays for
 /// encoding only. The writer thread exists only while recording. A write failure stops recording with one
@@ -21,7 +21,7 @@ public sealed class TraceWriter : IDisposable
 
     private readonly string m_Path;
     private readonly FileStream m_File;
-    private readonly DeflateStream m_Deflate;
+    private readonly BrotliStream m_Compress;
     private readonly byte[] m_Length = new byte[10];
     private readonly BlockingCollection<TraceBuffer> m_Full = new(Buffers);
     private readonly BlockingCollection<TraceBuffer> m_Free = new(Buffers);
@@ -44,7 +44,8 @@ public sealed class TraceWriter : IDisposable
         BinaryPrimitives.WriteDoubleLittleEndian(h[20..], header.FixedStep ?? 0);
         BinaryPrimitives.WriteInt32LittleEndian(h[28..], header.PointerSize);
         m_File.Write(h);
-        m_Deflate = new DeflateStream(m_File, CompressionLevel.Fastest, leaveOpen: true);
+        // Brotli's fastest quality beats deflate's fastest both in speed and in size on traces.
+        m_Compress = new BrotliStream(m_File, new BrotliCompressionOptions { Quality = 0 }, leaveOpen: true);
         for (int i = 0; i < Buffers - 1; i++)
         {
             m_Free.Add(new TraceBuffer());
@@ -99,7 +100,7 @@ public sealed class TraceWriter : IDisposable
             {
                 WriteLength(0);
             }
-            m_Deflate.Dispose();
+            m_Compress.Dispose();
             m_File.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -119,11 +120,11 @@ public sealed class TraceWriter : IDisposable
                 try
                 {
                     WriteLength(chunk.Length);
-                    m_Deflate.Write(chunk.Array, 0, chunk.Length);
+                    m_Compress.Write(chunk.Array, 0, chunk.Length);
                     // A flush now and then keeps most of a run readable if the process dies.
                     if (++m_Chunks % 120 == 0)
                     {
-                        m_Deflate.Flush();
+                        m_Compress.Flush();
                     }
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -146,6 +147,6 @@ public sealed class TraceWriter : IDisposable
             v >>= 7;
         }
         m_Length[k++] = (byte)v;
-        m_Deflate.Write(m_Length, 0, k);
+        m_Compress.Write(m_Length, 0, k);
     }
 }

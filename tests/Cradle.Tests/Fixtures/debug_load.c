@@ -46,6 +46,7 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t f1, int32_t f2, float x1
         fflush(stdout);
     }
     if (frame++ == 0) {
+        host.pSetPath("/nonexistent-cradle-bench-data/");
         host.pUIInitialize(5.0f, 20);
         uint8_t px[16];
         memset(px, 200, sizeof px);
