@@ -84,11 +84,15 @@ public static unsafe class StaticScene
             return;
         }
         PrefabObject? obj = ResolveHandle(uID);
-        if (obj == null)
+        if (obj != null)
         {
-            return;
+            SetLightmapTexture(nTextureIndex, obj);
         }
-        SetLightmapTexture(nTextureIndex, obj);
+        else if (nTextureIndex + 1 == m_Lightmap.Length)
+        {
+            // A handle that names nothing leaves its entry as it was; the last index still applies the list.
+            RenderSettings.Lightmaps = m_Lightmap;
+        }
     }
 
     /// <summary>The list work of <see cref="SceneLightmapTexture"/> once the handle has resolved to <paramref name="obj"/>.</summary>

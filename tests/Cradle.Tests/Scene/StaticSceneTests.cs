@@ -168,6 +168,24 @@ public unsafe class StaticSceneTests
         Assert.Equal(2, RenderSettings.Lightmaps.Length);
     }
 
+    [Fact]
+    public unsafe void A_handle_naming_nothing_at_the_last_index_still_applies_the_list()
+    {
+        var a = new Texture2D(1, 1, TextureFormat.Rgb24);
+        StaticScene.SceneLightmapMode(0, 2);
+        StaticScene.SetLightmapTexture(0, TextureInstance([a]));
+        ulong none = 0, stale = (5ul << 32) | 77;
+        StaticScene.SceneLightmapTexture(1, &stale);
+        Assert.Equal([a, null], RenderSettings.Lightmaps.Select(l => l.LightmapColor));
+        RenderSettings.Lightmaps = [];
+        StaticScene.SceneLightmapTexture(1, &none);
+        Assert.Equal(2, RenderSettings.Lightmaps.Length);
+        // Not the last index: nothing is applied.
+        RenderSettings.Lightmaps = [];
+        StaticScene.SceneLightmapTexture(0, &none);
+        Assert.Empty(RenderSettings.Lightmaps);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
