@@ -277,8 +277,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
                     data.Slice(x.Offset, x.Length).CopyTo(new Span<byte>(p, x.Length));
                     break;
                 case FieldKind.In:
-                    p = m_Arena.Take(x.Length);
-                    data.Slice(x.Offset, x.Length).CopyTo(new Span<byte>(p, x.Length));
+                    p = Input(f, fields, a, x, data);
                     break;
                 case FieldKind.Handle:
                     p = m_Arena.Take(8);
@@ -293,6 +292,8 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
                     break;
                 case FieldKind.Morph:
                     p = Morph(x, data);
+                    // The host reads as many pointers as the count says: never more than were recorded.
+                    a[f.SizeArg] = (uint)x.Count;
                     break;
                 default:
                     p = m_Arena.Take(16);
@@ -312,6 +313,32 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
             m_Arena.Release(mark);
         }
         CheckAnswer(j, spec, result);
+    }
+
+    /// <summary>
+    /// A copy of a recorded input buffer. A trace is outside input: where its size argument asks for more
+    /// bytes than were recorded, the buffer is padded with zeros up to <see cref="MaxOutput"/> bytes, or the
+    /// size argument is cut down to the recorded bytes, so the host never reads past the copy.
+    /// </summary>
+    private byte* Input(FieldSpec f, FieldSpec[] fields, ulong* a, DecodedField x, ReadOnlySpan<byte> data)
+    {
+        long need = TraceCodec.InSize(f, fields, a);
+        long size = x.Length;
+        if (need > x.Length)
+        {
+            Diverge($"{f.Name} holds {x.Length} recorded bytes where its size asks for {need}");
+            if (need <= MaxOutput)
+            {
+                size = need;
+            }
+            else
+            {
+                a[f.SizeArg] = (uint)(x.Length / f.Scale);
+            }
+        }
+        byte* p = m_Arena.Take(size);
+        data.Slice(x.Offset, x.Length).CopyTo(new Span<byte>(p, x.Length));
+        return p;
     }
 
     private long OutputSize(FieldSpec f, ulong* a, scoped Span<DecodedField> d)
