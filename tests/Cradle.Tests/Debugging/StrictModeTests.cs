@@ -102,6 +102,16 @@ public sealed unsafe partial class StrictModeTests : IDisposable
                 other.Start();
                 other.Join();
             },
+            () =>
+            {
+                uint mesh = ((delegate* unmanaged[Cdecl]<uint>)Entry("UICreateMesh"))();
+                short[] triangle = [0, 1, 2];
+                fixed (float* v = vertices)
+                fixed (short* t = triangle)
+                {
+                    ((delegate* unmanaged[Cdecl]<uint, uint, uint, uint, nint, uint, nint, uint, void>)Entry("UIFillMesh"))(mesh, 0, 0, 0, (nint)v, 48, (nint)t, 6);
+                }
+            },
         };
         int next = 0;
         m_Module.OnUpdate = () => frames[next++]();
@@ -129,13 +139,14 @@ public sealed unsafe partial class StrictModeTests : IDisposable
             "9 UIInitialize - repeated-uiinitialize",
             "10 PrefabCreate strFileName absent-string",
             "11 VoiceLogout - wrong-thread",
-            "11 UIHighlightLayer - outside-host-call",
-            "11 GameDll_GetDebugString result debug-string-length",
+            "12 UIFillMesh hIndex index-out-of-range",
+            "12 UIHighlightLayer - outside-host-call",
+            "12 GameDll_GetDebugString result debug-string-length",
         ], Findings());
         // The summary at quit counts each of these kinds once.
         string summary = m_Strict.Summary();
-        Assert.StartsWith("strict: 15 findings: ", summary);
-        Assert.Equal(Findings().Select(f => f.Split(' ')[^1] + " 1").Order(), summary["strict: 15 findings: ".Length..].Split(", ").Order());
+        Assert.StartsWith("strict: 16 findings: ", summary);
+        Assert.Equal(Findings().Select(f => f.Split(' ')[^1] + " 1").Order(), summary["strict: 16 findings: ".Length..].Split(", ").Order());
         // Strict mode only watches: the host did what it always does (here, initialised the UI, twice).
         Assert.NotNull(UIRender.m_uiCamera);
         Assert.Equal(m_Strict.Findings.Count, m_Strict.Total);
