@@ -5,7 +5,7 @@ namespace Cradle.Host.Debugging;
 
 public static partial class CallbackSchema
 {
-    public static readonly CallbackSpec[] Callbacks =
+    public static readonly CallbackShape[] Callbacks =
     [
         new("ExitGame", ResultKind.Void, []),
         new("CrashMessage", ResultKind.Void, [new("str", FieldKind.Str), new("bSendImmediate", FieldKind.I32)]),

@@ -95,18 +95,18 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
         {
             return;
         }
-        CallbackSpec spec = CallbackSchema.Callbacks[slot];
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
         int i = NextCallback();
         m_Index++;
         if (i < 0)
         {
-            Differ(spec.Name, "-", "no further callback in this frame", $"{spec.Name} is called");
+            Differ(shape.Name, "-", "no further callback in this frame", $"{shape.Name} is called");
             return;
         }
         TraceEvent e = m_Frame.Events[i];
         if (e.Code != slot)
         {
-            Differ(spec.Name, "-", $"{CallbackSchema.Callbacks[e.Code].Name} is called", $"{spec.Name} is called");
+            Differ(shape.Name, "-", $"{CallbackSchema.Callbacks[e.Code].Name} is called", $"{shape.Name} is called");
             return;
         }
         m_Now.Clear();
@@ -117,13 +117,13 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
         TraceCodec.DecodeBefore(ref r1, slot, was);
         var r2 = new TraceSpanReader(m_Now.Span, 2);
         TraceCodec.DecodeBefore(ref r2, slot, now);
-        FieldSpec[] fields = spec.Fields;
+        FieldShape[] fields = shape.Fields;
         for (int k = 0; k < fields.Length; k++)
         {
             if (!TraceText.Same(fields[k], was[k], m_Frame.Data, now[k], m_Now.Span))
             {
                 var (x, y) = TraceText.Difference(fields[k], was[k], m_Frame.Data, now[k], m_Now.Span);
-                Differ(spec.Name, fields[k].Name, x, y);
+                Differ(shape.Name, fields[k].Name, x, y);
                 return;
             }
         }

@@ -249,8 +249,8 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
     {
         TraceEvent e = m_Frame.Events[j];
         int slot = e.Code;
-        CallbackSpec spec = CallbackSchema.Callbacks[slot];
-        FieldSpec[] fields = spec.Fields;
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
+        FieldShape[] fields = shape.Fields;
         Span<DecodedField> d = stackalloc DecodedField[TraceCodec.MaxFields];
         var r = new TraceSpanReader(m_Frame.Data, e.Start);
         TraceCodec.DecodeBefore(ref r, slot, d);
@@ -263,7 +263,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         }
         for (int i = 0; i < fields.Length; i++)
         {
-            FieldSpec f = fields[i];
+            FieldShape f = fields[i];
             DecodedField x = d[i];
             if (x.Null || f.Kind is FieldKind.I32 or FieldKind.U32 or FieldKind.F32 or FieldKind.U64)
             {
@@ -312,7 +312,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
             m_Stack.RemoveAt(m_Stack.Count - 1);
             m_Arena.Release(mark);
         }
-        CheckAnswer(j, spec, result);
+        CheckAnswer(j, shape, result);
     }
 
     /// <summary>
@@ -320,7 +320,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
     /// bytes than were recorded, the buffer is padded with zeros up to <see cref="MaxOutput"/> bytes, or the
     /// size argument is cut down to the recorded bytes, so the host never reads past the copy.
     /// </summary>
-    private byte* Input(FieldSpec f, FieldSpec[] fields, ulong* a, DecodedField x, ReadOnlySpan<byte> data)
+    private byte* Input(FieldShape f, FieldShape[] fields, ulong* a, DecodedField x, ReadOnlySpan<byte> data)
     {
         long need = TraceCodec.InSize(f, fields, a);
         long size = x.Length;
@@ -341,7 +341,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         return p;
     }
 
-    private long OutputSize(FieldSpec f, ulong* a, scoped Span<DecodedField> d)
+    private long OutputSize(FieldShape f, ulong* a, scoped Span<DecodedField> d)
     {
         long n = f.Size switch
         {
@@ -380,7 +380,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         return (byte*)pointers;
     }
 
-    private void CheckAnswer(int j, CallbackSpec spec, ulong result)
+    private void CheckAnswer(int j, CallbackShape shape, ulong result)
     {
         List<TraceEvent> ev = m_Frame.Events;
         TraceEvent e = ev[j];
@@ -392,10 +392,10 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         {
             if (ev[k].Type == TraceEventType.HostBegin && ev[k].Depth == e.Depth + 1 && !ev[k].Consumed)
             {
-                Diverge($"{spec.Name}: the host did not call GameDll_{(HostCall)ev[k].Code} as it did when recorded");
+                Diverge($"{shape.Name}: the host did not call GameDll_{(HostCall)ev[k].Code} as it did when recorded");
             }
         }
-        if (ev[e.Match].Type != TraceEventType.CallbackEnd || spec.Result == ResultKind.Void)
+        if (ev[e.Match].Type != TraceEventType.CallbackEnd || shape.Result == ResultKind.Void)
         {
             return;
         }
@@ -404,7 +404,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         ulong recorded = TraceCodec.DecodeAfter(ref r, e.Code, d);
         if (recorded != result)
         {
-            Diverge($"{spec.Name}: the host answered {TraceText.Value(spec.Result, result)}, recorded {TraceText.Value(spec.Result, recorded)}");
+            Diverge($"{shape.Name}: the host answered {TraceText.Value(shape.Result, result)}, recorded {TraceText.Value(shape.Result, recorded)}");
         }
     }
 

@@ -119,8 +119,8 @@ public sealed unsafe partial class StrictChecker
 
     public void Before(int slot, ulong* a)
     {
-        CallbackSpec spec = CallbackSchema.Callbacks[slot];
-        string cb = spec.Name;
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
+        string cb = shape.Name;
         if (Environment.CurrentManagedThreadId != m_MainThread)
         {
             Report(StrictKind.WrongThread, cb, "-", "called on another thread than the host's main thread");
@@ -129,7 +129,7 @@ public sealed unsafe partial class StrictChecker
         {
             Report(StrictKind.OutsideHostCall, cb, "-", "called while the host was not calling into the module");
         }
-        FieldSpec[] f = spec.Fields;
+        FieldShape[] f = shape.Fields;
         for (int i = 0; i < f.Length; i++)
         {
             if (f[i].Kind == FieldKind.F32 && !float.IsFinite(F(a, i)))

@@ -93,8 +93,8 @@ public static unsafe class TraceCodec
 
     private static void Run(TraceBuffer b, int slot, int i, ulong* a)
     {
-        FieldSpec[] fields = CallbackSchema.Callbacks[slot].Fields;
-        FieldSpec f = fields[i];
+        FieldShape[] fields = CallbackSchema.Callbacks[slot].Fields;
+        FieldShape f = fields[i];
         ulong v = a[i];
         switch (f.Kind)
         {
@@ -114,12 +114,12 @@ public static unsafe class TraceCodec
     /// <summary>Writes the record's type and slot bytes and its after part.</summary>
     public static void EncodeAfter(TraceBuffer b, byte type, int slot, ulong* a, ulong r)
     {
-        CallbackSpec spec = CallbackSchema.Callbacks[slot];
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
         FieldKind[] kinds = CallbackSchema.Kinds[slot];
         b.Reserve(2 + MaxFixed * (kinds.Length + 1));
         b.PutByte(type);
         b.PutByte((byte)slot);
-        EncodeResult(b, spec.Result, r);
+        EncodeResult(b, shape.Result, r);
         for (int i = 0; i < kinds.Length; i++)
         {
             ulong v = a[i];
@@ -160,7 +160,7 @@ public static unsafe class TraceCodec
                     }
                     break;
                 case FieldKind.Out:
-                    b.Run((byte*)(nint)v, OutSize(spec.Fields[i], a, kinds.Length, r));
+                    b.Run((byte*)(nint)v, OutSize(shape.Fields[i], a, kinds.Length, r));
                     b.Reserve(MaxFixed * (kinds.Length - i));
                     break;
             }
@@ -185,7 +185,7 @@ public static unsafe class TraceCodec
     }
 
     /// <summary>Bytes the host reads from an input buffer, from the packed arguments.</summary>
-    public static long InSize(FieldSpec f, FieldSpec[] fields, ulong* a)
+    public static long InSize(FieldShape f, FieldShape[] fields, ulong* a)
     {
         if (f.Size == SizeRule.Fixed)
         {
@@ -195,7 +195,7 @@ public static unsafe class TraceCodec
         return n <= 0 ? 0 : n * f.Scale;
     }
 
-    private static long OutSize(FieldSpec f, ulong* a, int fieldCount, ulong r)
+    private static long OutSize(FieldShape f, ulong* a, int fieldCount, ulong r)
     {
         switch (f.Size)
         {
@@ -246,7 +246,7 @@ public static unsafe class TraceCodec
 
     public static void DecodeBefore(ref TraceSpanReader r, int slot, scoped Span<DecodedField> d)
     {
-        FieldSpec[] fields = CallbackSchema.Callbacks[slot].Fields;
+        FieldShape[] fields = CallbackSchema.Callbacks[slot].Fields;
         for (int i = 0; i < fields.Length; i++)
         {
             ref DecodedField x = ref d[i];
@@ -307,9 +307,9 @@ public static unsafe class TraceCodec
     /// <summary>Reads an after part into <paramref name="d"/> (only the fields the host writes are set) and returns the result.</summary>
     public static ulong DecodeAfter(ref TraceSpanReader r, int slot, scoped Span<DecodedField> d)
     {
-        CallbackSpec spec = CallbackSchema.Callbacks[slot];
-        ulong result = DecodeResult(ref r, spec.Result);
-        FieldSpec[] fields = spec.Fields;
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
+        ulong result = DecodeResult(ref r, shape.Result);
+        FieldShape[] fields = shape.Fields;
         for (int i = 0; i < fields.Length; i++)
         {
             ref DecodedField x = ref d[i];

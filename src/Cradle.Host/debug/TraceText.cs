@@ -21,7 +21,7 @@ public static class TraceText
     public static string Handle(ulong h) => h == 0 ? "0" : $"0x{h:X} (slot {h >> 32}, id {(uint)h})";
 
     /// <summary>One argument as recorded.</summary>
-    public static string Field(FieldSpec f, DecodedField x, ReadOnlySpan<byte> data) => f.Kind switch
+    public static string Field(FieldShape f, DecodedField x, ReadOnlySpan<byte> data) => f.Kind switch
     {
         FieldKind.I32 or FieldKind.OutI32 when !x.Null => ((int)x.Value).ToString(CultureInfo.InvariantCulture),
         FieldKind.U32 => ((uint)x.Value).ToString(CultureInfo.InvariantCulture),
@@ -39,7 +39,7 @@ public static class TraceText
     /// Where two recordings of the same argument differ, with both values: for byte runs the first byte that
     /// differs, else the whole value.
     /// </summary>
-    public static (string Recorded, string Now) Difference(FieldSpec f, DecodedField was, ReadOnlySpan<byte> wasData, DecodedField now, ReadOnlySpan<byte> nowData)
+    public static (string Recorded, string Now) Difference(FieldShape f, DecodedField was, ReadOnlySpan<byte> wasData, DecodedField now, ReadOnlySpan<byte> nowData)
     {
         bool runs = f.Kind is FieldKind.In or FieldKind.Morph;
         if (runs && !was.Null && !now.Null)
@@ -55,7 +55,7 @@ public static class TraceText
     }
 
     /// <summary>True when the two recordings of the argument are the same.</summary>
-    public static bool Same(FieldSpec f, DecodedField a, ReadOnlySpan<byte> aData, DecodedField b, ReadOnlySpan<byte> bData)
+    public static bool Same(FieldShape f, DecodedField a, ReadOnlySpan<byte> aData, DecodedField b, ReadOnlySpan<byte> bData)
     {
         if (a.Null != b.Null)
         {
