@@ -16,7 +16,7 @@ public sealed class RecordBench : IBench
 
     public string Name => "record";
 
-    public string Description => "frame time with --record vs without (demo and a load probe), ratio";
+    public string Description => "frame time with --record vs without (demo, or the module given, and a load probe), ratio";
 
     public int Run(string[] args)
     {
@@ -32,13 +32,14 @@ public sealed class RecordBench : IBench
         Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(root, "src", "Cradle")]);
         string cradle = Path.Combine(root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
         string trace = Path.Combine(outDir, "record-bench.trc");
-        foreach (var (label, module) in new[] { ("demo", (string?)null), ("load", probe) })
+        string? first = args.Length > 0 ? Path.GetFullPath(args[0]) : null;
+        foreach (var (label, module, timesItself) in new[] { (first ?? "demo", first, false), ("load", probe, true) })
         {
-            double plain = module == null ? FrameMs(cradle, module, null) : ProbeMs(cradle, module, null);
-            double recorded = module == null ? FrameMs(cradle, module, trace) : ProbeMs(cradle, module, trace);
+            double plain = timesItself ? ProbeMs(cradle, module!, null) : FrameMs(cradle, module, null);
+            double recorded = timesItself ? ProbeMs(cradle, module!, trace) : FrameMs(cradle, module, trace);
             long size = new FileInfo(trace).Length;
             Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {plain:F3} ms/frame plain, {recorded:F3} ms/frame recording, ratio {recorded / plain:F2}, trace {size / 1024.0 / (module == null ? Long + 1 : 3103):F2} KiB/frame"));
+                $"{label}: {plain:F3} ms/frame plain, {recorded:F3} ms/frame recording, ratio {recorded / plain:F2}, trace {size / 1024.0 / (timesItself ? 3103 : Long + 1):F2} KiB/frame"));
         }
         return 0;
     }
