@@ -5,6 +5,7 @@ using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Debugging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;
@@ -24,6 +25,13 @@ internal static class RunOptions
     private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
     private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
     private static readonly Option<long> s_StatsEvery = new("--stats-every") { Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
+    private static readonly Option<bool> s_Paused = new("--paused") { Description = "Start paused: F6 resumes, F7 runs one frame (see docs/debugging.md)." };
+    private static readonly Option<int?> s_FastForward = new("--fast-forward") { Description = "Run N frame steps per shown frame (F8 switches it)." };
+    private static readonly Option<double?> s_SlowMotion = new("--slow-motion") { Description = "Show frames FACTOR times more slowly (F9 switches it)." };
+    private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
+    private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
+    private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
     {
@@ -38,6 +46,13 @@ internal static class RunOptions
         command.Options.Add(s_CrashAppId);
         command.Options.Add(s_Input);
         command.Options.Add(s_StatsEvery);
+        command.Options.Add(s_Paused);
+        command.Options.Add(s_FastForward);
+        command.Options.Add(s_SlowMotion);
+        command.Options.Add(s_Strict);
+        command.Options.Add(s_Record);
+        command.Options.Add(s_Replay);
+        command.Options.Add(s_Compare);
     }
 
     public static int Invoke(ParseResult r)
@@ -85,6 +100,31 @@ internal static class RunOptions
             }
         }
 
+        int? fastForward = r.GetValue(s_FastForward);
+        if (fastForward is < 1 or > 1000)
+        {
+            return CommandLine.Usage("--fast-forward wants a count of frame steps from 1 to 1000.");
+        }
+        double? slowMotion = r.GetValue(s_SlowMotion);
+        if (slowMotion is double f && (!double.IsFinite(f) || f < 1 || f > 1000))
+        {
+            return CommandLine.Usage("--slow-motion wants a factor from 1 to 1000.");
+        }
+        var debug = new DebugSettings(r.GetValue(s_Record), r.GetValue(s_Replay), r.GetValue(s_Compare), r.GetValue(s_Strict));
+        if (DebugSession.Check(debug, module != null, out TraceHeader? replayed) is string problem)
+        {
+            return CommandLine.Usage(problem);
+        }
+        if (replayed != null)
+        {
+            // A replay draws at the recorded size and step unless told otherwise.
+            if (r.GetResult(s_Size) is not { Implicit: false })
+            {
+                (width, height) = (replayed.Width, replayed.Height);
+            }
+            step ??= replayed.FixedStep;
+        }
+
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
         Application.Platform = r.GetValue(s_Emulate) switch
@@ -104,9 +144,23 @@ internal static class RunOptions
             Input = script,
             StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
+        LoopControl.Paused = r.GetValue(s_Paused);
+        LoopControl.FastForwardFactor = fastForward ?? LoopControl.FastForwardFactor;
+        LoopControl.FastForward = fastForward ?? 1;
+        LoopControl.SlowMotionFactor = slowMotion ?? LoopControl.SlowMotionFactor;
+        LoopControl.SlowMotion = slowMotion ?? 1;
+        try
+        {
+            DebugSession.Start(debug, new TraceHeader(width, height, step, IntPtr.Size));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return CommandLine.Usage(e.Message);
+        }
         int rc = GameLoop.Run(options, BuildScene);
         GameLoop.Shutdown();
-        return rc;
+        DebugSession.Stop();
+        return rc != 0 ? rc : DebugSession.ExitCode;
     }
 
     /// <summary>The scene the host expects: the main camera with the Launcher on its node.</summary>

@@ -89,12 +89,21 @@ public static unsafe class GameLoop
 
     private static void RunFrame(long frame, double clockSeconds)
     {
-        Time.BeginFrame(clockSeconds);
         Input.BeginFrame();
         s_GuiEvents.Clear();
         PollEvents();
         Options.Input?.Apply(frame);
         Input.EndEvents();
+
+        // Pause, step, fast-forward and slow motion decide how many frame steps this shown frame runs.
+        int steps = LoopControl.BeginFrame(clockSeconds);
+        if (steps == 0)
+        {
+            LoopControl.PresentHeld();
+            Present();
+            return;
+        }
+        Time.BeginFrame(LoopControl.StepClock());
 
         // A full-screen movie pauses the game and takes the whole frame.
         if (FullScreenMovie.Step())
@@ -103,11 +112,21 @@ public static unsafe class GameLoop
             return;
         }
 
-        StartBehaviours();
-        ForEachBehaviour(Step.Update);
-        for (int i = 0; i < s_Systems.Count; i++)
+        for (int step = 0; step < steps; step++)
         {
-            s_Systems[i].Advance(Time.DeltaTime);
+            if (step > 0)
+            {
+                // Key-downs and typed text belong to the first step of a shown frame only.
+                Time.BeginFrame(LoopControl.StepClock());
+                Input.BeginFrame();
+                Input.EndEvents();
+            }
+            StartBehaviours();
+            ForEachBehaviour(Step.Update);
+            for (int i = 0; i < s_Systems.Count; i++)
+            {
+                s_Systems[i].Advance(Time.DeltaTime);
+            }
         }
 
         // The renderer clears the back buffer to black.
@@ -135,6 +154,7 @@ public static unsafe class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        LoopControl.EndFrame();
         Present();
     }
 
@@ -240,11 +260,12 @@ public static unsafe class GameLoop
 
     private static void Pace(Stopwatch clock, double frameStart)
     {
-        if (Options.FixedStep != null || Application.TargetFrameRate <= 0)
+        bool slow = LoopControl.SlowMotion > 1;
+        if (!slow && (Options.FixedStep != null || Application.TargetFrameRate <= 0))
         {
             return;
         }
-        double target = 1.0 / Application.TargetFrameRate;
+        double target = LoopControl.FrameInterval(Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0);
         double left = target - (clock.Elapsed.TotalSeconds - frameStart);
         if (left > 0.002)
         {
@@ -366,6 +387,7 @@ public static unsafe class GameLoop
 
     private static void Close()
     {
+        LoopControl.Reset();
         Application.VSyncChanged -= ApplyVSync;
         Screen.SleepTimeoutChanged -= ApplySleep;
         Input.ImeCompositionChanged -= ApplyIme;

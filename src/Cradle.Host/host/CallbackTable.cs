@@ -2,8 +2,11 @@
 // Each entry is a static function whose address never changes, so the module may keep the pointers for
 // the life of the process. An exception must not unwind into native frames: each entry catches, parks the
 // failure with CallbackFault and returns a neutral value; the host call that entered the module rethrows.
+// While a debugging tool is on (trace, replay comparison, strict checks) each entry hands its raw arguments
+// to DebugHook before and after the call; otherwise the only cost is one static bool test.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Cradle.Host.Debugging;
 
 namespace Cradle.Host;
 
@@ -179,6 +182,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(0, a);
+                try
+                {
+                    Launcher.ExitGame();
+                    DebugHook.After(0, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(0);
+                    throw;
+                }
+            }
             Launcher.ExitGame();
         }
         catch (Exception e)
@@ -193,6 +212,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)str;
+                a[1] = (ulong)(uint)bSendImmediate;
+                DebugHook.Before(1, a);
+                try
+                {
+                    Launcher.CrashMessage(Utf8Text.Decode(str), bSendImmediate);
+                    DebugHook.After(1, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(1);
+                    throw;
+                }
+            }
             Launcher.CrashMessage(Utf8Text.Decode(str), bSendImmediate);
         }
         catch (Exception e)
@@ -207,6 +244,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)strType;
+                a[1] = (ulong)(nint)pString;
+                a[2] = (ulong)(uint)nStringSize;
+                DebugHook.Before(2, a);
+                try
+                {
+                    int r = SystemInfoManager.SystemInfomation(Utf8Text.Decode(strType), pString, nStringSize);
+                    DebugHook.After(2, a, (ulong)(uint)r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(2);
+                    throw;
+                }
+            }
             return SystemInfoManager.SystemInfomation(Utf8Text.Decode(strType), pString, nStringSize);
         }
         catch (Exception e)
@@ -222,6 +278,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)nLevel;
+                DebugHook.Before(3, a);
+                try
+                {
+                    SystemInfoManager.SystemQuality(nLevel);
+                    DebugHook.After(3, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(3);
+                    throw;
+                }
+            }
             SystemInfoManager.SystemQuality(nLevel);
         }
         catch (Exception e)
@@ -236,6 +309,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = BitConverter.SingleToUInt32Bits(fSpeed);
+                DebugHook.Before(4, a);
+                try
+                {
+                    SystemInfoManager.SystemSpeed(fSpeed);
+                    DebugHook.After(4, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(4);
+                    throw;
+                }
+            }
             SystemInfoManager.SystemSpeed(fSpeed);
         }
         catch (Exception e)
@@ -250,6 +340,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strName;
+                DebugHook.Before(5, a);
+                try
+                {
+                    SystemInfoManager.SystemLogName(Utf8Text.Decode(strName));
+                    DebugHook.After(5, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(5);
+                    throw;
+                }
+            }
             SystemInfoManager.SystemLogName(Utf8Text.Decode(strName));
         }
         catch (Exception e)
@@ -264,6 +371,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strFileName;
+                DebugHook.Before(6, a);
+                try
+                {
+                    SystemInfoManager.SystemMovie(Utf8Text.Decode(strFileName));
+                    DebugHook.After(6, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(6);
+                    throw;
+                }
+            }
             SystemInfoManager.SystemMovie(Utf8Text.Decode(strFileName));
         }
         catch (Exception e)
@@ -278,6 +402,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = BitConverter.SingleToUInt32Bits(fCameraSize);
+                a[1] = (ulong)(uint)nCameraLayer;
+                DebugHook.Before(7, a);
+                try
+                {
+                    UIRender.UIInitialize(fCameraSize, nCameraLayer);
+                    DebugHook.After(7, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(7);
+                    throw;
+                }
+            }
             UIRender.UIInitialize(fCameraSize, nCameraLayer);
         }
         catch (Exception e)
@@ -292,6 +434,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)nCameraLayer;
+                DebugHook.Before(8, a);
+                try
+                {
+                    UIRender.UIHighlightLayer(nCameraLayer);
+                    DebugHook.After(8, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(8);
+                    throw;
+                }
+            }
             UIRender.UIHighlightLayer(nCameraLayer);
         }
         catch (Exception e)
@@ -306,6 +465,28 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[7];
+                a[0] = (ulong)(uint)nID;
+                a[1] = (ulong)(uint)nChannel;
+                a[2] = (ulong)(uint)nWidth;
+                a[3] = (ulong)(uint)nHeight;
+                a[4] = (ulong)(nint)hBuffer;
+                a[5] = (ulong)(uint)nBufferSize;
+                DebugHook.Before(9, a);
+                try
+                {
+                    uint r = UIRender.UILoadTexture(nID, nChannel, nWidth, nHeight, hBuffer, nBufferSize);
+                    DebugHook.After(9, a, r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(9);
+                    throw;
+                }
+            }
             return UIRender.UILoadTexture(nID, nChannel, nWidth, nHeight, hBuffer, nBufferSize);
         }
         catch (Exception e)
@@ -321,6 +502,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(uint)nID;
+                a[1] = (ulong)(nint)hBuffer;
+                a[2] = (ulong)(uint)nBufferSize;
+                DebugHook.Before(10, a);
+                try
+                {
+                    UIRender.UIFillTexture(nID, hBuffer, nBufferSize);
+                    DebugHook.After(10, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(10);
+                    throw;
+                }
+            }
             UIRender.UIFillTexture(nID, hBuffer, nBufferSize);
         }
         catch (Exception e)
@@ -335,6 +535,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = uID;
+                DebugHook.Before(11, a);
+                try
+                {
+                    UIRender.UIReleaseTexture(uID);
+                    DebugHook.After(11, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(11);
+                    throw;
+                }
+            }
             UIRender.UIReleaseTexture(uID);
         }
         catch (Exception e)
@@ -349,6 +566,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(12, a);
+                try
+                {
+                    uint r = UIRender.UICreateMesh();
+                    DebugHook.After(12, a, r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(12);
+                    throw;
+                }
+            }
             return UIRender.UICreateMesh();
         }
         catch (Exception e)
@@ -364,6 +597,30 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[9];
+                a[0] = uID;
+                a[1] = uShader;
+                a[2] = uTexture;
+                a[3] = uMask;
+                a[4] = (ulong)(nint)hVertex;
+                a[5] = uVertexSize;
+                a[6] = (ulong)(nint)hIndex;
+                a[7] = uIndexSize;
+                DebugHook.Before(13, a);
+                try
+                {
+                    UIRender.UIFillMesh(uID, uShader, uTexture, uMask, hVertex, uVertexSize, hIndex, uIndexSize);
+                    DebugHook.After(13, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(13);
+                    throw;
+                }
+            }
             UIRender.UIFillMesh(uID, uShader, uTexture, uMask, hVertex, uVertexSize, hIndex, uIndexSize);
         }
         catch (Exception e)
@@ -378,6 +635,27 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[6];
+                a[0] = uTexture;
+                a[1] = (ulong)(nint)hVertex;
+                a[2] = uVertexSize;
+                a[3] = (ulong)(nint)hIndex;
+                a[4] = uIndexSize;
+                DebugHook.Before(14, a);
+                try
+                {
+                    UIRender.UIFillSceneUI(uTexture, hVertex, uVertexSize, hIndex, uIndexSize);
+                    DebugHook.After(14, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(14);
+                    throw;
+                }
+            }
             UIRender.UIFillSceneUI(uTexture, hVertex, uVertexSize, hIndex, uIndexSize);
         }
         catch (Exception e)
@@ -392,6 +670,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(15, a);
+                try
+                {
+                    UIRender.UIRenderClear();
+                    DebugHook.After(15, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(15);
+                    throw;
+                }
+            }
             UIRender.UIRenderClear();
         }
         catch (Exception e)
@@ -406,6 +700,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)nID;
+                DebugHook.Before(16, a);
+                try
+                {
+                    UIRender.UIRenderMesh2D(nID);
+                    DebugHook.After(16, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(16);
+                    throw;
+                }
+            }
             UIRender.UIRenderMesh2D(nID);
         }
         catch (Exception e)
@@ -420,6 +731,28 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[7];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(fClipLeft);
+                a[2] = BitConverter.SingleToUInt32Bits(fClipTop);
+                a[3] = BitConverter.SingleToUInt32Bits(fClipRight);
+                a[4] = BitConverter.SingleToUInt32Bits(fClipBottom);
+                a[5] = (ulong)(uint)nNextLayer;
+                DebugHook.Before(17, a);
+                try
+                {
+                    UIRender.UIRenderMesh3D(uID, fClipLeft, fClipTop, fClipRight, fClipBottom, nNextLayer);
+                    DebugHook.After(17, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(17);
+                    throw;
+                }
+            }
             UIRender.UIRenderMesh3D(uID, fClipLeft, fClipTop, fClipRight, fClipBottom, nNextLayer);
         }
         catch (Exception e)
@@ -434,6 +767,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(uint)nCount;
+                a[1] = (ulong)(nint)hOverlay;
+                DebugHook.Before(18, a);
+                try
+                {
+                    UIRender.UIRenderOverlay(nCount, hOverlay);
+                    DebugHook.After(18, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(18);
+                    throw;
+                }
+            }
             UIRender.UIRenderOverlay(nCount, hOverlay);
         }
         catch (Exception e)
@@ -448,6 +799,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strDefaultUTF8;
+                a[1] = (ulong)(uint)nCount;
+                DebugHook.Before(19, a);
+                try
+                {
+                    IMEManager.SetIME(strDefaultUTF8, nCount);
+                    DebugHook.After(19, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(19);
+                    throw;
+                }
+            }
             IMEManager.SetIME(strDefaultUTF8, nCount);
         }
         catch (Exception e)
@@ -462,6 +831,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)pInput;
+                a[1] = (ulong)(nint)nCount;
+                DebugHook.Before(20, a);
+                try
+                {
+                    IMEManager.GetIME(pInput, nCount);
+                    DebugHook.After(20, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(20);
+                    throw;
+                }
+            }
             IMEManager.GetIME(pInput, nCount);
         }
         catch (Exception e)
@@ -476,6 +863,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strUTF8;
+                a[1] = (ulong)(uint)nCount;
+                DebugHook.Before(21, a);
+                try
+                {
+                    IMEManager.CopyText(strUTF8, nCount);
+                    DebugHook.After(21, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(21);
+                    throw;
+                }
+            }
             IMEManager.CopyText(strUTF8, nCount);
         }
         catch (Exception e)
@@ -490,6 +895,31 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[10];
+                a[0] = uID;
+                a[1] = uVertexCount;
+                a[2] = uIndexCount;
+                a[3] = (ulong)(nint)pVertexBuffer;
+                a[4] = (ulong)(nint)pIndexBuffer;
+                a[5] = (ulong)(uint)bUV;
+                a[6] = (ulong)(uint)bUV2;
+                a[7] = (ulong)(uint)bNormal;
+                a[8] = (ulong)(uint)bColor;
+                DebugHook.Before(22, a);
+                try
+                {
+                    NativeMesh.FillNativeMesh(uID, uVertexCount, uIndexCount, pVertexBuffer, pIndexBuffer, bUV, bUV2, bNormal, bColor);
+                    DebugHook.After(22, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(22);
+                    throw;
+                }
+            }
             NativeMesh.FillNativeMesh(uID, uVertexCount, uIndexCount, pVertexBuffer, pIndexBuffer, bUV, bUV2, bNormal, bColor);
         }
         catch (Exception e)
@@ -504,6 +934,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)m_strPath;
+                DebugHook.Before(23, a);
+                try
+                {
+                    RenderManager.SetPath(Utf8Text.Decode(m_strPath));
+                    DebugHook.After(23, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(23);
+                    throw;
+                }
+            }
             RenderManager.SetPath(Utf8Text.Decode(m_strPath));
         }
         catch (Exception e)
@@ -518,6 +965,29 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[8];
+                a[0] = BitConverter.SingleToUInt32Bits(x);
+                a[1] = BitConverter.SingleToUInt32Bits(y);
+                a[2] = BitConverter.SingleToUInt32Bits(z);
+                a[3] = BitConverter.SingleToUInt32Bits(rx);
+                a[4] = BitConverter.SingleToUInt32Bits(ry);
+                a[5] = BitConverter.SingleToUInt32Bits(rz);
+                a[6] = BitConverter.SingleToUInt32Bits(rw);
+                DebugHook.Before(24, a);
+                try
+                {
+                    RenderManager.SetCamera(x, y, z, rx, ry, rz, rw);
+                    DebugHook.After(24, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(24);
+                    throw;
+                }
+            }
             RenderManager.SetCamera(x, y, z, rx, ry, rz, rw);
         }
         catch (Exception e)
@@ -532,6 +1002,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = BitConverter.SingleToUInt32Bits(fFov);
+                DebugHook.Before(25, a);
+                try
+                {
+                    RenderManager.SetCameraProperty(fFov);
+                    DebugHook.After(25, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(25);
+                    throw;
+                }
+            }
             RenderManager.SetCameraProperty(fFov);
         }
         catch (Exception e)
@@ -546,6 +1033,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)nMask;
+                DebugHook.Before(26, a);
+                try
+                {
+                    RenderManager.SetCameraCullMask(nMask);
+                    DebugHook.After(26, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(26);
+                    throw;
+                }
+            }
             RenderManager.SetCameraCullMask(nMask);
         }
         catch (Exception e)
@@ -560,6 +1064,26 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[5];
+                a[0] = (ulong)(uint)bEnable;
+                a[1] = BitConverter.SingleToUInt32Bits(x);
+                a[2] = BitConverter.SingleToUInt32Bits(y);
+                a[3] = BitConverter.SingleToUInt32Bits(z);
+                DebugHook.Before(27, a);
+                try
+                {
+                    RenderManager.SetShadow(bEnable, x, y, z);
+                    DebugHook.After(27, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(27);
+                    throw;
+                }
+            }
             RenderManager.SetShadow(bEnable, x, y, z);
         }
         catch (Exception e)
@@ -574,6 +1098,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = BitConverter.SingleToUInt32Bits(x);
+                a[1] = BitConverter.SingleToUInt32Bits(y);
+                a[2] = (ulong)(nint)fResult;
+                DebugHook.Before(28, a);
+                try
+                {
+                    RenderManager.GetRayFromScreen(x, y, fResult);
+                    DebugHook.After(28, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(28);
+                    throw;
+                }
+            }
             RenderManager.GetRayFromScreen(x, y, fResult);
         }
         catch (Exception e)
@@ -588,6 +1131,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)fResult;
+                DebugHook.Before(29, a);
+                try
+                {
+                    RenderManager.GetCameraMatrix(fResult);
+                    DebugHook.After(29, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(29);
+                    throw;
+                }
+            }
             RenderManager.GetCameraMatrix(fResult);
         }
         catch (Exception e)
@@ -602,6 +1162,35 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[14];
+                a[0] = BitConverter.SingleToUInt32Bits(sx);
+                a[1] = BitConverter.SingleToUInt32Bits(sy);
+                a[2] = BitConverter.SingleToUInt32Bits(sz);
+                a[3] = BitConverter.SingleToUInt32Bits(dx);
+                a[4] = BitConverter.SingleToUInt32Bits(dy);
+                a[5] = BitConverter.SingleToUInt32Bits(dz);
+                a[6] = (ulong)(uint)nLayer;
+                a[7] = (ulong)(nint)px;
+                a[8] = (ulong)(nint)py;
+                a[9] = (ulong)(nint)pz;
+                a[10] = (ulong)(nint)nx;
+                a[11] = (ulong)(nint)ny;
+                a[12] = (ulong)(nint)nz;
+                DebugHook.Before(30, a);
+                try
+                {
+                    int r = StaticScene.SceneIntersect(sx, sy, sz, dx, dy, dz, nLayer, px, py, pz, nx, ny, nz);
+                    DebugHook.After(30, a, (ulong)(uint)r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(30);
+                    throw;
+                }
+            }
             return StaticScene.SceneIntersect(sx, sy, sz, dx, dy, dz, nLayer, px, py, pz, nx, ny, nz);
         }
         catch (Exception e)
@@ -617,6 +1206,31 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[10];
+                a[0] = (ulong)(uint)bEnable;
+                a[1] = (ulong)(uint)nMode;
+                a[2] = BitConverter.SingleToUInt32Bits(fFogStartDistance);
+                a[3] = BitConverter.SingleToUInt32Bits(fFogEndDistance);
+                a[4] = BitConverter.SingleToUInt32Bits(fFogDensity);
+                a[5] = BitConverter.SingleToUInt32Bits(fR);
+                a[6] = BitConverter.SingleToUInt32Bits(fG);
+                a[7] = BitConverter.SingleToUInt32Bits(fB);
+                a[8] = BitConverter.SingleToUInt32Bits(fA);
+                DebugHook.Before(31, a);
+                try
+                {
+                    StaticScene.SceneFog(bEnable, nMode, fFogStartDistance, fFogEndDistance, fFogDensity, fR, fG, fB, fA);
+                    DebugHook.After(31, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(31);
+                    throw;
+                }
+            }
             StaticScene.SceneFog(bEnable, nMode, fFogStartDistance, fFogEndDistance, fFogDensity, fR, fG, fB, fA);
         }
         catch (Exception e)
@@ -631,6 +1245,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(uint)nMode;
+                a[1] = (ulong)(uint)nTextureCount;
+                DebugHook.Before(32, a);
+                try
+                {
+                    StaticScene.SceneLightmapMode(nMode, nTextureCount);
+                    DebugHook.After(32, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(32);
+                    throw;
+                }
+            }
             StaticScene.SceneLightmapMode(nMode, nTextureCount);
         }
         catch (Exception e)
@@ -645,6 +1277,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(uint)nTextureIndex;
+                a[1] = (ulong)(nint)uID;
+                DebugHook.Before(33, a);
+                try
+                {
+                    StaticScene.SceneLightmapTexture(nTextureIndex, uID);
+                    DebugHook.After(33, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(33);
+                    throw;
+                }
+            }
             StaticScene.SceneLightmapTexture(nTextureIndex, uID);
         }
         catch (Exception e)
@@ -659,6 +1309,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(34, a);
+                try
+                {
+                    uint r = AssetAdapter.AssetLoadingCount();
+                    DebugHook.After(34, a, r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(34);
+                    throw;
+                }
+            }
             return AssetAdapter.AssetLoadingCount();
         }
         catch (Exception e)
@@ -674,6 +1340,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strFileName;
+                DebugHook.Before(35, a);
+                try
+                {
+                    int r = AssetAdapter.AssetDownloading(Utf8Text.Decode(strFileName));
+                    DebugHook.After(35, a, (ulong)(uint)r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(35);
+                    throw;
+                }
+            }
             return AssetAdapter.AssetDownloading(Utf8Text.Decode(strFileName));
         }
         catch (Exception e)
@@ -689,6 +1372,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strFileName;
+                a[1] = (ulong)(uint)nCacheType;
+                DebugHook.Before(36, a);
+                try
+                {
+                    AssetAdapter.PreloadCreate(Utf8Text.Decode(strFileName), nCacheType);
+                    DebugHook.After(36, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(36);
+                    throw;
+                }
+            }
             AssetAdapter.PreloadCreate(Utf8Text.Decode(strFileName), nCacheType);
         }
         catch (Exception e)
@@ -703,6 +1404,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)nCacheType;
+                DebugHook.Before(37, a);
+                try
+                {
+                    AssetAdapter.PreloadDestroy(nCacheType);
+                    DebugHook.After(37, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(37);
+                    throw;
+                }
+            }
             AssetAdapter.PreloadDestroy(nCacheType);
         }
         catch (Exception e)
@@ -717,6 +1435,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strFileName;
+                DebugHook.Before(38, a);
+                try
+                {
+                    ulong r = AssetAdapter.PrefabCreate(Utf8Text.Decode(strFileName));
+                    DebugHook.After(38, a, r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(38);
+                    throw;
+                }
+            }
             return AssetAdapter.PrefabCreate(Utf8Text.Decode(strFileName));
         }
         catch (Exception e)
@@ -732,6 +1467,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)uID;
+                DebugHook.Before(39, a);
+                try
+                {
+                    int r = AssetAdapter.PrefabComplete(uID);
+                    DebugHook.After(39, a, (ulong)(uint)r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(39);
+                    throw;
+                }
+            }
             return AssetAdapter.PrefabComplete(uID);
         }
         catch (Exception e)
@@ -747,6 +1499,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = uID;
+                DebugHook.Before(40, a);
+                try
+                {
+                    AssetAdapter.PrefabDestroy(uID);
+                    DebugHook.After(40, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(40);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabDestroy(uID);
         }
         catch (Exception e)
@@ -761,6 +1530,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strFileName;
+                DebugHook.Before(41, a);
+                try
+                {
+                    float r = AssetAdapter.PrefabGetAnimLength(Utf8Text.Decode(strFileName));
+                    DebugHook.After(41, a, BitConverter.SingleToUInt32Bits(r));
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(41);
+                    throw;
+                }
+            }
             return AssetAdapter.PrefabGetAnimLength(Utf8Text.Decode(strFileName));
         }
         catch (Exception e)
@@ -776,6 +1562,29 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[8];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(nint)strName;
+                a[2] = (ulong)(uint)nIndex;
+                a[3] = BitConverter.SingleToUInt32Bits(p1);
+                a[4] = BitConverter.SingleToUInt32Bits(p2);
+                a[5] = BitConverter.SingleToUInt32Bits(p3);
+                a[6] = BitConverter.SingleToUInt32Bits(p4);
+                DebugHook.Before(42, a);
+                try
+                {
+                    AssetAdapter.PrefabSetLightmap(uID, Utf8Text.Decode(strName), nIndex, p1, p2, p3, p4);
+                    DebugHook.After(42, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(42);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetLightmap(uID, Utf8Text.Decode(strName), nIndex, p1, p2, p3, p4);
         }
         catch (Exception e)
@@ -790,6 +1599,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(uint)bVisible;
+                DebugHook.Before(43, a);
+                try
+                {
+                    AssetAdapter.PrefabSetVisible(uID, bVisible);
+                    DebugHook.After(43, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(43);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetVisible(uID, bVisible);
         }
         catch (Exception e)
@@ -804,6 +1631,26 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[5];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(uint)nLayer;
+                a[2] = (ulong)(uint)bCastShadow;
+                a[3] = (ulong)(uint)bReceiveShadow;
+                DebugHook.Before(44, a);
+                try
+                {
+                    AssetAdapter.PrefabSetLayer(uID, nLayer, bCastShadow, bReceiveShadow);
+                    DebugHook.After(44, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(44);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetLayer(uID, nLayer, bCastShadow, bReceiveShadow);
         }
         catch (Exception e)
@@ -818,6 +1665,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(uint)nClickID;
+                DebugHook.Before(45, a);
+                try
+                {
+                    AssetAdapter.PrefabSetClickID(uID, nClickID);
+                    DebugHook.After(45, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(45);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetClickID(uID, nClickID);
         }
         catch (Exception e)
@@ -832,6 +1697,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(uint)nMask;
+                DebugHook.Before(46, a);
+                try
+                {
+                    AssetAdapter.PrefabSetLightMask(uID, nMask);
+                    DebugHook.After(46, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(46);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetLightMask(uID, nMask);
         }
         catch (Exception e)
@@ -846,6 +1729,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(nint)strName;
+                DebugHook.Before(47, a);
+                try
+                {
+                    AssetAdapter.PrefabSetName(uID, Utf8Text.Decode(strName));
+                    DebugHook.After(47, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(47);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetName(uID, Utf8Text.Decode(strName));
         }
         catch (Exception e)
@@ -860,6 +1761,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(nint)pBuffer;
+                a[2] = (ulong)(uint)nCount;
+                DebugHook.Before(48, a);
+                try
+                {
+                    AssetAdapter.PrefabSetMorph(uID, pBuffer, nCount);
+                    DebugHook.After(48, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(48);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetMorph(uID, pBuffer, nCount);
         }
         catch (Exception e)
@@ -874,6 +1794,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(nint)uParent;
+                a[2] = (ulong)(nint)strParentNodeName;
+                DebugHook.Before(49, a);
+                try
+                {
+                    AssetAdapter.PrefabSetParent(uID, uParent, Utf8Text.Decode(strParentNodeName));
+                    DebugHook.After(49, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(49);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetParent(uID, uParent, Utf8Text.Decode(strParentNodeName));
         }
         catch (Exception e)
@@ -888,6 +1827,27 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[6];
+                a[0] = (ulong)(nint)uID;
+                a[1] = (ulong)(nint)uAnim;
+                a[2] = BitConverter.SingleToUInt32Bits(fSpeed);
+                a[3] = BitConverter.SingleToUInt32Bits(fBlendTime);
+                a[4] = BitConverter.SingleToUInt32Bits(fAdjustTime);
+                DebugHook.Before(50, a);
+                try
+                {
+                    float r = AssetAdapter.PrefabSetAnim(uID, uAnim, fSpeed, fBlendTime, fAdjustTime);
+                    DebugHook.After(50, a, BitConverter.SingleToUInt32Bits(r));
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(50);
+                    throw;
+                }
+            }
             return AssetAdapter.PrefabSetAnim(uID, uAnim, fSpeed, fBlendTime, fAdjustTime);
         }
         catch (Exception e)
@@ -903,6 +1863,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(fSpeed);
+                DebugHook.Before(51, a);
+                try
+                {
+                    AssetAdapter.PrefabSetAnimSpeed(uID, fSpeed);
+                    DebugHook.After(51, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(51);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetAnimSpeed(uID, fSpeed);
         }
         catch (Exception e)
@@ -917,6 +1895,26 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[5];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(x);
+                a[2] = BitConverter.SingleToUInt32Bits(y);
+                a[3] = BitConverter.SingleToUInt32Bits(z);
+                DebugHook.Before(52, a);
+                try
+                {
+                    AssetAdapter.PrefabSetPosition(uID, x, y, z);
+                    DebugHook.After(52, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(52);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetPosition(uID, x, y, z);
         }
         catch (Exception e)
@@ -931,6 +1929,26 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[5];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(x);
+                a[2] = BitConverter.SingleToUInt32Bits(y);
+                a[3] = BitConverter.SingleToUInt32Bits(z);
+                DebugHook.Before(53, a);
+                try
+                {
+                    AssetAdapter.PrefabSetScale(uID, x, y, z);
+                    DebugHook.After(53, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(53);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetScale(uID, x, y, z);
         }
         catch (Exception e)
@@ -945,6 +1963,26 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[5];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(x);
+                a[2] = BitConverter.SingleToUInt32Bits(y);
+                a[3] = BitConverter.SingleToUInt32Bits(z);
+                DebugHook.Before(54, a);
+                try
+                {
+                    AssetAdapter.PrefabSetRotation(uID, x, y, z);
+                    DebugHook.After(54, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(54);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetRotation(uID, x, y, z);
         }
         catch (Exception e)
@@ -959,6 +1997,27 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[6];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(x);
+                a[2] = BitConverter.SingleToUInt32Bits(y);
+                a[3] = BitConverter.SingleToUInt32Bits(z);
+                a[4] = BitConverter.SingleToUInt32Bits(w);
+                DebugHook.Before(55, a);
+                try
+                {
+                    AssetAdapter.PrefabSetQuaternion(uID, x, y, z, w);
+                    DebugHook.After(55, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(55);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetQuaternion(uID, x, y, z, w);
         }
         catch (Exception e)
@@ -973,6 +2032,32 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[11];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(px);
+                a[2] = BitConverter.SingleToUInt32Bits(py);
+                a[3] = BitConverter.SingleToUInt32Bits(pz);
+                a[4] = BitConverter.SingleToUInt32Bits(sx);
+                a[5] = BitConverter.SingleToUInt32Bits(sy);
+                a[6] = BitConverter.SingleToUInt32Bits(sz);
+                a[7] = BitConverter.SingleToUInt32Bits(rx);
+                a[8] = BitConverter.SingleToUInt32Bits(ry);
+                a[9] = BitConverter.SingleToUInt32Bits(rz);
+                DebugHook.Before(56, a);
+                try
+                {
+                    AssetAdapter.PrefabSetTransform(uID, px, py, pz, sx, sy, sz, rx, ry, rz);
+                    DebugHook.After(56, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(56);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetTransform(uID, px, py, pz, sx, sy, sz, rx, ry, rz);
         }
         catch (Exception e)
@@ -987,6 +2072,33 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[12];
+                a[0] = (ulong)(nint)uID;
+                a[1] = BitConverter.SingleToUInt32Bits(px);
+                a[2] = BitConverter.SingleToUInt32Bits(py);
+                a[3] = BitConverter.SingleToUInt32Bits(pz);
+                a[4] = BitConverter.SingleToUInt32Bits(sx);
+                a[5] = BitConverter.SingleToUInt32Bits(sy);
+                a[6] = BitConverter.SingleToUInt32Bits(sz);
+                a[7] = BitConverter.SingleToUInt32Bits(rx);
+                a[8] = BitConverter.SingleToUInt32Bits(ry);
+                a[9] = BitConverter.SingleToUInt32Bits(rz);
+                a[10] = BitConverter.SingleToUInt32Bits(rw);
+                DebugHook.Before(57, a);
+                try
+                {
+                    AssetAdapter.PrefabSetTransform2(uID, px, py, pz, sx, sy, sz, rx, ry, rz, rw);
+                    DebugHook.After(57, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(57);
+                    throw;
+                }
+            }
             AssetAdapter.PrefabSetTransform2(uID, px, py, pz, sx, sy, sz, rx, ry, rz, rw);
         }
         catch (Exception e)
@@ -1001,6 +2113,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)strFileName;
+                a[1] = BitConverter.SingleToUInt32Bits(fVolume);
+                a[2] = (ulong)(uint)nExclusiveID;
+                DebugHook.Before(58, a);
+                try
+                {
+                    AudioManager.PlayAudio(Utf8Text.Decode(strFileName), fVolume, nExclusiveID);
+                    DebugHook.After(58, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(58);
+                    throw;
+                }
+            }
             AudioManager.PlayAudio(Utf8Text.Decode(strFileName), fVolume, nExclusiveID);
         }
         catch (Exception e)
@@ -1015,6 +2146,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strFileName;
+                a[1] = BitConverter.SingleToUInt32Bits(fVolume);
+                DebugHook.Before(59, a);
+                try
+                {
+                    AudioManager.PlayMusic(Utf8Text.Decode(strFileName), fVolume);
+                    DebugHook.After(59, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(59);
+                    throw;
+                }
+            }
             AudioManager.PlayMusic(Utf8Text.Decode(strFileName), fVolume);
         }
         catch (Exception e)
@@ -1029,6 +2178,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = BitConverter.SingleToUInt32Bits(fVolume);
+                a[1] = (ulong)(uint)bIsMusic;
+                DebugHook.Before(60, a);
+                try
+                {
+                    AudioManager.SetVolume(fVolume, bIsMusic);
+                    DebugHook.After(60, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(60);
+                    throw;
+                }
+            }
             AudioManager.SetVolume(fVolume, bIsMusic);
         }
         catch (Exception e)
@@ -1043,6 +2210,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(uint)bPause;
+                DebugHook.Before(61, a);
+                try
+                {
+                    AudioManager.Pause(bPause);
+                    DebugHook.After(61, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(61);
+                    throw;
+                }
+            }
             AudioManager.Pause(bPause);
         }
         catch (Exception e)
@@ -1057,6 +2241,23 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[2];
+                a[0] = (ulong)(nint)strFileName;
+                DebugHook.Before(62, a);
+                try
+                {
+                    AudioManager.Stop(Utf8Text.Decode(strFileName));
+                    DebugHook.After(62, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(62);
+                    throw;
+                }
+            }
             AudioManager.Stop(Utf8Text.Decode(strFileName));
         }
         catch (Exception e)
@@ -1071,6 +2272,27 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[6];
+                a[0] = context;
+                a[1] = appid;
+                a[2] = (ulong)(nint)path;
+                a[3] = (ulong)(uint)isTest;
+                a[4] = (ulong)(uint)oversea;
+                DebugHook.Before(63, a);
+                try
+                {
+                    int r = VoiceManager.VoiceInit(context, appid, Utf8Text.Decode(path), isTest, oversea);
+                    DebugHook.After(63, a, (ulong)(uint)r);
+                    return r;
+                }
+                catch
+                {
+                    DebugHook.Threw(63);
+                    throw;
+                }
+            }
             return VoiceManager.VoiceInit(context, appid, Utf8Text.Decode(path), isTest, oversea);
         }
         catch (Exception e)
@@ -1086,6 +2308,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)tt;
+                a[1] = (ulong)(nint)strGameServerID;
+                DebugHook.Before(64, a);
+                try
+                {
+                    VoiceManager.VoiceLogin(Utf8Text.Decode(tt), Utf8Text.Decode(strGameServerID));
+                    DebugHook.After(64, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(64);
+                    throw;
+                }
+            }
             VoiceManager.VoiceLogin(Utf8Text.Decode(tt), Utf8Text.Decode(strGameServerID));
         }
         catch (Exception e)
@@ -1100,6 +2340,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(65, a);
+                try
+                {
+                    VoiceManager.VoiceLogout();
+                    DebugHook.After(65, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(65);
+                    throw;
+                }
+            }
             VoiceManager.VoiceLogout();
         }
         catch (Exception e)
@@ -1114,6 +2370,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)strPath;
+                a[1] = (ulong)(uint)speech;
+                a[2] = (ulong)(nint)strExt;
+                DebugHook.Before(66, a);
+                try
+                {
+                    VoiceManager.VoiceRecordStart(Utf8Text.Decode(strPath), speech, Utf8Text.Decode(strExt));
+                    DebugHook.After(66, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(66);
+                    throw;
+                }
+            }
             VoiceManager.VoiceRecordStart(Utf8Text.Decode(strPath), speech, Utf8Text.Decode(strExt));
         }
         catch (Exception e)
@@ -1128,6 +2403,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(67, a);
+                try
+                {
+                    VoiceManager.VoiceRecordStop();
+                    DebugHook.After(67, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(67);
+                    throw;
+                }
+            }
             VoiceManager.VoiceRecordStop();
         }
         catch (Exception e)
@@ -1142,6 +2433,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)strPath;
+                a[1] = (ulong)(nint)strURL;
+                a[2] = (ulong)(nint)strExt;
+                DebugHook.Before(68, a);
+                try
+                {
+                    VoiceManager.VoicePlay(Utf8Text.Decode(strPath), Utf8Text.Decode(strURL), Utf8Text.Decode(strExt));
+                    DebugHook.After(68, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(68);
+                    throw;
+                }
+            }
             VoiceManager.VoicePlay(Utf8Text.Decode(strPath), Utf8Text.Decode(strURL), Utf8Text.Decode(strExt));
         }
         catch (Exception e)
@@ -1156,6 +2466,22 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[1];
+                DebugHook.Before(69, a);
+                try
+                {
+                    VoiceManager.VoiceStopPlay();
+                    DebugHook.After(69, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(69);
+                    throw;
+                }
+            }
             VoiceManager.VoiceStopPlay();
         }
         catch (Exception e)
@@ -1170,6 +2496,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strPath;
+                a[1] = (ulong)(nint)strExt;
+                DebugHook.Before(70, a);
+                try
+                {
+                    VoiceManager.VoiceSpeechStart(Utf8Text.Decode(strPath), Utf8Text.Decode(strExt));
+                    DebugHook.After(70, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(70);
+                    throw;
+                }
+            }
             VoiceManager.VoiceSpeechStart(Utf8Text.Decode(strPath), Utf8Text.Decode(strExt));
         }
         catch (Exception e)
@@ -1184,6 +2528,24 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[3];
+                a[0] = (ulong)(nint)strPath;
+                a[1] = (ulong)(nint)strID;
+                DebugHook.Before(71, a);
+                try
+                {
+                    VoiceManager.VoiceUpload(Utf8Text.Decode(strPath), Utf8Text.Decode(strID));
+                    DebugHook.After(71, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(71);
+                    throw;
+                }
+            }
             VoiceManager.VoiceUpload(Utf8Text.Decode(strPath), Utf8Text.Decode(strID));
         }
         catch (Exception e)
@@ -1198,6 +2560,25 @@ public static unsafe partial class CallbackTable
     {
         try
         {
+            if (DebugHook.On)
+            {
+                ulong* a = stackalloc ulong[4];
+                a[0] = (ulong)(nint)strURL;
+                a[1] = (ulong)(nint)strPath;
+                a[2] = (ulong)(nint)strID;
+                DebugHook.Before(72, a);
+                try
+                {
+                    VoiceManager.VoiceDownload(Utf8Text.Decode(strURL), Utf8Text.Decode(strPath), Utf8Text.Decode(strID));
+                    DebugHook.After(72, a, 0);
+                    return;
+                }
+                catch
+                {
+                    DebugHook.Threw(72);
+                    throw;
+                }
+            }
             VoiceManager.VoiceDownload(Utf8Text.Decode(strURL), Utf8Text.Decode(strPath), Utf8Text.Decode(strID));
         }
         catch (Exception e)

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Cradle.Bench;
+
+/// <summary>
+/// Frame time with and without --record, on the demo module and on a load probe that makes a busy game's
+/// calls each frame (2000 setters, a 400-vertex UI fill, a 10-item render list, camera queries). The probe
+/// times the host's whole frame itself; for the demo a frame's cost is the difference between a long and a
+/// short run divided by the extra frames, so start-up drops out. Each figure is the best of three runs.
+/// </summary>
+public sealed class RecordBench : IBench
+{
+    private const int Short = 300;
+    private const int Long = 5300;
+
+    public string Name => "record";
+
+    public string Description => "frame time with --record vs without (demo, or the module given, and a load probe), ratio";
+
+    public int Run(string[] args)
+    {
+        string root = Root();
+        string outDir = Path.Combine(Path.GetTempPath(), "cradle-bench");
+        Directory.CreateDirectory(outDir);
+        string probe = Path.Combine(outDir, "libdebug_load.so");
+        if (Exec("cc", ["-std=c11", "-O2", "-shared", "-fPIC", "-I" + Path.Combine(root, "sdk"),
+            Path.Combine(root, "tests", "Cradle.Tests", "Fixtures", "debug_load.c"), "-o", probe]) != 0)
+        {
+            return 1;
+        }
+        Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(root, "src", "Cradle")]);
+        string cradle = Path.Combine(root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
+        string trace = Path.Combine(outDir, "record-bench.trc");
+        string? first = args.Length > 0 ? Path.GetFullPath(args[0]) : null;
+        foreach (var (label, module, timesItself) in new[] { (first ?? "demo", first, false), ("load", probe, true) })
+        {
+            double plain = timesItself ? ProbeMs(cradle, module!, null) : FrameMs(cradle, module, null);
+            double recorded = timesItself ? ProbeMs(cradle, module!, trace) : FrameMs(cradle, module, trace);
+            long size = new FileInfo(trace).Length;
+            Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
+                $"{label}: {plain:F3} ms/frame plain, {recorded:F3} ms/frame recording, ratio {recorded / plain:F2}, trace {size / 1024.0 / (timesItself ? 3103 : Long + 1):F2} KiB/frame"));
+        }
+        return 0;
+    }
+
+    private static double FrameMs(string cradle, string? module, string? trace)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            double s = Seconds(cradle, module, trace, Short), l = Seconds(cradle, module, trace, Long);
+            best = Math.Min(best, (l - s) / (Long - Short) * 1000);
+        }
+        return best;
+    }
+
+    /// <summary>The load probe's own mean frame time over 3000 frames after warm-up, best of three.</summary>
+    private static double ProbeMs(string cradle, string module, string? trace)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            string output = Output(cradle, module, trace, 3102);
+            string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("load frames=", StringComparison.Ordinal));
+            if (line != null)
+            {
+                best = Math.Min(best, double.Parse(line[(line.IndexOf("mean_us=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture) / 1000);
+            }
+        }
+        return best;
+    }
+
+    private static double Seconds(string cradle, string? module, string? trace, int frames)
+    {
+        var a = new List<string> { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        if (module != null)
+        {
+            a.AddRange(["--module", module]);
+        }
+        if (trace != null)
+        {
+            a.AddRange(["--record", trace]);
+        }
+        var clock = Stopwatch.StartNew();
+        Exec("dotnet", [.. a]);
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    private static string Output(string cradle, string module, string? trace, int frames)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string x in new[] { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--module", module })
+        {
+            psi.ArgumentList.Add(x);
+        }
+        if (trace != null)
+        {
+            psi.ArgumentList.Add("--record");
+            psi.ArgumentList.Add(trace);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return stdout;
+    }
+
+    private static int Exec(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static string Root()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Cradle.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Cradle.slnx not found");
+    }
+}

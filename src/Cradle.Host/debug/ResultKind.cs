@@ -1,0 +1,10 @@
+namespace Cradle.Host.Debugging;
+
+public enum ResultKind : byte
+{
+    Void,
+    I32,
+    U32,
+    F32,
+    U64,
+}
