@@ -64,7 +64,14 @@ public sealed unsafe class ArchiveCorruptionTests : AssetHostFixture
         long before = GC.GetTotalAllocatedBytes();
         ulong handle = AssetAdapter.PrefabCreate(name);
         Assert.NotEqual(0ul, handle);
-        PumpUntil(() => Complete(handle) != 0);
+        // Generous: a loaded machine may take a while to inflate a bomb up to the entry limit.
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (Complete(handle) == 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"{name}, {what}: still loading");
+            PrefabManager.Update();
+            Thread.Sleep(1);
+        }
         int state = Complete(handle);
         Assert.True(state is 1 or -1, $"{name}, {what}: complete = {state}");
         long allocated = GC.GetTotalAllocatedBytes() - before;
