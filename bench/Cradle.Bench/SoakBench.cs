@@ -94,7 +94,7 @@ public static class Soak
         var problems = new List<string>();
         foreach (string key in baseline.Keys.Where(k => k is not ("frame" or "managed_kb" or "allocated_kb")))
         {
-            long peak = samples.Skip(warm).Max(s => s.GetValueOrDefault(key));
+            long peak = samples.Skip(key == "rss_kb" ? warm : Math.Max(warm + 1, samples.Count / 2)).Max(s => s.GetValueOrDefault(key));
             long allowed = key == "rss_kb" ? (long)(baseline[key] * (1 + rssToleranceFraction)) : MaxOverWarmup(samples, warm, key);
             if (peak > allowed)
             {
@@ -105,9 +105,10 @@ public static class Soak
         return problems.Count == 0 ? $"flat after warm-up; last: {last}" : "growing: " + string.Join(", ", problems);
     }
 
-    // Object counts may swing with the game's own state; they must not exceed what warm-up already reached.
+    // Object counts swing with the game's own state (sounds playing, a walk marker); flat means the second
+    // half of the run never goes above what the first half after warm-up reached.
     private static long MaxOverWarmup(List<Dictionary<string, long>> samples, int warm, string key) =>
-        samples.Take(warm + 1).Max(s => s.GetValueOrDefault(key));
+        samples.Take(Math.Max(warm + 1, samples.Count / 2)).Max(s => s.GetValueOrDefault(key));
 
     public static string RandomTouches(long frames, int seed, int width, int height)
     {

@@ -1,4 +1,5 @@
-/* Sound effects (one exclusive group, so a new effect silences the last) and the music switch. */
+/* Sound effects, all in one exclusive group (a new effect silences the last, so at most one plays), and
+   the music switch. */
 #include "game.h"
 
 #define EFFECT_GROUP 1
@@ -29,11 +30,11 @@ void audio_effect(int which)
     }
 }
 
-/* The UI's own feedback: no group, so it never cuts an effect short. */
+/* The UI's own feedback, a quieter click in the same group. */
 void audio_click(void)
 {
     if (g_has_data) {
-        host.pPlayAudio("click_audio", 0.5f, 0);
+        host.pPlayAudio("click_audio", 0.5f, EFFECT_GROUP);
     }
 }
 

@@ -76,21 +76,25 @@ static void left_panel(void)
         y += 42 * s;
     }
     if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_music_on() ? "Music: on" : "Music: off", audio_music_on())) {
+        audio_click();
         audio_set_music(!audio_music_on());
     }
     y += 42 * s;
     if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_volume_label(), 0)) {
+        audio_click();
         audio_cycle_volume();
     }
     y += 54 * s;
     label(panel.x + 14 * s, y, "GAME", GOLD);
     y += 24 * s;
     if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, settings_quality_label(), 0)) {
+        audio_click();
         settings_cycle_quality();
         ui_toast(settings_quality_label());
     }
     y += 42 * s;
     if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, settings_speed_label(), 0)) {
+        audio_click();
         settings_cycle_speed();
         ui_toast(settings_speed_label());
     }
@@ -152,6 +156,7 @@ static void text_row(void)
     int inside = take_press(box);
     int outside = g_frame.pressed && !inside;
     if (button(copy, "Copy", 0)) {
+        audio_click();
         textbox_copy();
         ui_toast("Copied to the clipboard");
         outside = 0;

@@ -10,7 +10,7 @@ float px_text(void);                 /* size of one font pixel on screen */
 int take_press(Rect r);              /* this frame's press, if it lands in r and nothing took it yet */
 void label(float x, float y, const char* s, Color c);
 void label_fit(float x, float y, float width, const char* s, Color c);
-int button(Rect r, const char* text, int lit);
+int button(Rect r, const char* text, int lit); /* silent: the caller plays what the press means */
 int hold_button(int id, Rect r, const char* text, int lit);
 float header(Rect panel, const char* title); /* draws the panel and its title; returns the y below it */
 int wrap_at(const char* s, int n);

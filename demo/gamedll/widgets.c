@@ -51,9 +51,6 @@ int button(Rect r, const char* text, int lit)
     float px = px_text();
     float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
     label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
-    if (hit) {
-        audio_click();
-    }
     return hit;
 }
 

@@ -168,6 +168,42 @@ public static unsafe class GameLoop
         {
             SDL_GL_SwapWindow(s_Window);
         }
+        LimitFramesInFlight();
+    }
+
+    // At most two frames queued in the driver. Without a display to wait on (offscreen, no vertical
+    // sync) nothing else holds the CPU back, and a threaded software rasteriser then buffers frame after
+    // frame until it has taken gigabytes.
+    private const int MaxFramesInFlight = 2;
+    private static readonly nint[] s_Fences = new nint[MaxFramesInFlight];
+    private static int s_FenceIndex;
+
+    private static void LimitFramesInFlight()
+    {
+        if (Graphics.Gl is not GL gl)
+        {
+            return;
+        }
+        nint old = s_Fences[s_FenceIndex];
+        if (old != 0)
+        {
+            gl.ClientWaitSync(old, SyncObjectMask.Bit, 1_000_000_000);
+            gl.DeleteSync(old);
+        }
+        s_Fences[s_FenceIndex] = gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
+        s_FenceIndex = (s_FenceIndex + 1) % MaxFramesInFlight;
+    }
+
+    private static void DropFences()
+    {
+        for (int i = 0; i < s_Fences.Length; i++)
+        {
+            if (s_Fences[i] != 0)
+            {
+                Graphics.Gl?.DeleteSync(s_Fences[i]);
+                s_Fences[i] = 0;
+            }
+        }
     }
 
     private static void GuiPass()
@@ -387,6 +423,7 @@ public static unsafe class GameLoop
 
     private static void Close()
     {
+        DropFences();
         LoopControl.Reset();
         Application.VSyncChanged -= ApplyVSync;
         Screen.SleepTimeoutChanged -= ApplySleep;

@@ -46,6 +46,7 @@ public sealed unsafe class Launcher : Behaviour
             AutoReportLevel: CrashReportLevel.Error, QuitAfterReport: false));
         CrashReporter.Initialize(AppId);
         Screen.SleepTimeout = -1;
+        HostStats.Register();
         AudioManager.Initialize();
         try
         {

@@ -11,7 +11,8 @@ public sealed class ShortSoakTests
     public void Demo_counts_stay_flat_after_warm_up()
     {
         var rng = new Random(99);
-        var script = new StringBuilder();
+        // Two presses of the demo's Quality button first (medium: no shadow pass, nothing makes the driver wait).
+        var script = new StringBuilder("70 tap 0 26 118\n100 tap 0 26 118\n");
         for (int f = 20; f < 3000; f += rng.Next(15, 60))
         {
             script.Append(CultureInfo.InvariantCulture, $"{f} tap 0 {rng.Next(320)} {rng.Next(240)}\n");
@@ -32,11 +33,15 @@ public sealed class ShortSoakTests
         Assert.Equal(6, samples.Count);
 
         var warm = samples.Take(2).ToList();
-        foreach (string counter in new[] { "gpu_objects", "nodes", "archives", "instances" }.Where(samples[0].ContainsKey))
+        foreach (string counter in new[] { "gpu_objects", "nodes", "assets", "archives", "handles", "instances" })
         {
-            long ceiling = warm.Max(s => s[counter]);
+            Assert.True(samples[0].ContainsKey(counter), $"no '{counter}' counter");
+            // Each playing effect (ten channels) and the music hold an instance while heard.
+            long ceiling = warm.Max(s => s[counter]) + (counter == "instances" ? 11 : 0);
             Assert.All(samples.Skip(2), s => Assert.True(s[counter] <= ceiling, $"{counter} grew to {s[counter]} (warm-up {ceiling})"));
         }
+        // Resident memory: a driver that is never made to wait buffers frames without bound.
+        Assert.True(samples[^1]["rss_kb"] < warm[1]["rss_kb"] * 5 / 4, $"resident memory grew {warm[1]["rss_kb"]} -> {samples[^1]["rss_kb"]} kB");
         // Per-frame work allocates (next to) nothing: under 512 bytes a frame after warm-up, logging included.
         double perFrame = (samples[^1]["allocated_kb"] - samples[1]["allocated_kb"]) * 1024.0 / (samples[^1]["frame"] - samples[1]["frame"]);
         Assert.True(perFrame < 512, $"{perFrame:F0} bytes allocated per frame");
