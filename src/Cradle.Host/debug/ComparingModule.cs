@@ -5,11 +5,13 @@ using Microsoft.Extensions.Logging;
 namespace Cradle.Host.Debugging;
 
 /// <summary>
-/// Replay with a module: feeds the module the recorded per-frame inputs (the GameDll_Update arguments) and
+/// Replay with a module: feeds the module the recorded per-frame inputs (the GameDll_Update arguments),
 /// gives the host the recorded download answers, and compares every callback the module makes, in order,
-/// with the trace. The first difference (frame, callback, argument, recorded versus now) is reported once;
-/// the run goes on to the end of the trace. Only what the module passes is compared: the host's answers
-/// are the host's, not the module's.
+/// with the trace. Until the first difference the module also gets the recorded answers of its callbacks
+/// (results, handle rewrites, out-pointers and buffers the host wrote), so what depends on timing in the
+/// host (a background load finishing a frame later) cannot set it on another path. The first difference
+/// (frame, callback, argument, recorded versus now) is reported once; the run goes on to the end of the
+/// trace. Only what the module passes is compared: the host's answers are the host's, not the module's.
 /// </summary>
 public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDisposable
 {
@@ -25,6 +27,7 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
     private bool m_Loaded;
     private int m_Cursor;
     private int m_Index;
+    private int m_Matched = -1;
 
     public ComparingModule(IGameModule inner, string path)
     {
@@ -98,6 +101,7 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
         CallbackShape shape = CallbackSchema.Callbacks[slot];
         int i = NextCallback();
         m_Index++;
+        m_Matched = -1;
         if (i < 0)
         {
             Differ(shape.Name, "-", "no further callback in this frame", $"{shape.Name} is called");
@@ -127,6 +131,52 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
                 return;
             }
         }
+        m_Matched = i;
+    }
+
+    public ulong Answer(int slot, ulong* a, ulong result)
+    {
+        int i = m_Matched;
+        m_Matched = -1;
+        if (i < 0 || FirstDifference != null || !m_Loaded || m_Frame.Events[i].Code != slot)
+        {
+            return result;
+        }
+        int end = m_Frame.Events[i].Match;
+        if (end < 0 || m_Frame.Events[end].Type != TraceEventType.CallbackEnd)
+        {
+            return result;
+        }
+        CallbackShape shape = CallbackSchema.Callbacks[slot];
+        Span<DecodedField> d = stackalloc DecodedField[TraceCodec.MaxFields];
+        var r = new TraceSpanReader(m_Frame.Data, m_Frame.Events[end].Start);
+        ulong recorded = TraceCodec.DecodeAfter(ref r, slot, d);
+        ReadOnlySpan<byte> data = m_Frame.Data;
+        for (int k = 0; k < shape.Fields.Length; k++)
+        {
+            // The arguments matched the recording, so the module's memory has the room the host had then.
+            DecodedField x = d[k];
+            if (x.Null || a[k] == 0)
+            {
+                continue;
+            }
+            switch (shape.Fields[k].Kind)
+            {
+                case FieldKind.Handle:
+                    *(ulong*)(nint)a[k] = x.Value;
+                    break;
+                case FieldKind.OutI32:
+                    *(int*)(nint)a[k] = (int)x.Value;
+                    break;
+                case FieldKind.OutF32:
+                    *(uint*)(nint)a[k] = (uint)x.Value;
+                    break;
+                case FieldKind.Out:
+                    data.Slice(x.Offset, x.Length).CopyTo(new Span<byte>((void*)(nint)a[k], x.Length));
+                    break;
+            }
+        }
+        return shape.Result == ResultKind.Void ? result : recorded;
     }
 
     private bool Advance()

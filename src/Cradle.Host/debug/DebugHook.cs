@@ -80,8 +80,21 @@ public static unsafe class DebugHook
         }
     }
 
-    public static void After(int slot, ulong* a, ulong r)
+    /// <summary>After the host's work: returns the answer the module gets (the host's, unless the comparison substitutes the recorded one).</summary>
+    public static ulong After(int slot, ulong* a, ulong r)
     {
+        if (Observer is ICallbackObserver o)
+        {
+            try
+            {
+                r = o.Answer(slot, a, r);
+            }
+            catch (Exception e)
+            {
+                s_Log.LogError("Comparison stopped: {Failure}", e.ToString());
+                Observer = null;
+            }
+        }
         Strict?.After(slot, a, r);
         if (Trace is TraceBuffer b)
         {
@@ -94,6 +107,7 @@ public static unsafe class DebugHook
                 StopRecording(slot, e);
             }
         }
+        return r;
     }
 
     public static void Threw(int slot)

@@ -3,7 +3,8 @@
 // the life of the process. An exception must not unwind into native frames: each entry catches, parks the
 // failure with CallbackFault and returns a neutral value; the host call that entered the module rethrows.
 // While a debugging tool is on (trace, replay comparison, strict checks) each entry hands its raw arguments
-// to DebugHook before and after the call; otherwise the only cost is one static bool test.
+// to DebugHook before and after the call, and returns the answer the hook gives back (the comparison hands
+// the module the recorded answers); otherwise the only cost is one static bool test.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Cradle.Host.Debugging;
@@ -254,8 +255,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     int r = SystemInfoManager.SystemInfomation(Utf8Text.Decode(strType), pString, nStringSize);
-                    DebugHook.After(2, a, (ulong)(uint)r);
-                    return r;
+                    ulong answer = DebugHook.After(2, a, (ulong)(uint)r);
+                    return (int)answer;
                 }
                 catch
                 {
@@ -478,8 +479,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     uint r = UIRender.UILoadTexture(nID, nChannel, nWidth, nHeight, hBuffer, nBufferSize);
-                    DebugHook.After(9, a, r);
-                    return r;
+                    ulong answer = DebugHook.After(9, a, r);
+                    return (uint)answer;
                 }
                 catch
                 {
@@ -573,8 +574,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     uint r = UIRender.UICreateMesh();
-                    DebugHook.After(12, a, r);
-                    return r;
+                    ulong answer = DebugHook.After(12, a, r);
+                    return (uint)answer;
                 }
                 catch
                 {
@@ -1182,8 +1183,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     int r = StaticScene.SceneIntersect(sx, sy, sz, dx, dy, dz, nLayer, px, py, pz, nx, ny, nz);
-                    DebugHook.After(30, a, (ulong)(uint)r);
-                    return r;
+                    ulong answer = DebugHook.After(30, a, (ulong)(uint)r);
+                    return (int)answer;
                 }
                 catch
                 {
@@ -1316,8 +1317,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     uint r = AssetAdapter.AssetLoadingCount();
-                    DebugHook.After(34, a, r);
-                    return r;
+                    ulong answer = DebugHook.After(34, a, r);
+                    return (uint)answer;
                 }
                 catch
                 {
@@ -1348,8 +1349,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     int r = AssetAdapter.AssetDownloading(Utf8Text.Decode(strFileName));
-                    DebugHook.After(35, a, (ulong)(uint)r);
-                    return r;
+                    ulong answer = DebugHook.After(35, a, (ulong)(uint)r);
+                    return (int)answer;
                 }
                 catch
                 {
@@ -1443,8 +1444,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     ulong r = AssetAdapter.PrefabCreate(Utf8Text.Decode(strFileName));
-                    DebugHook.After(38, a, r);
-                    return r;
+                    ulong answer = DebugHook.After(38, a, r);
+                    return answer;
                 }
                 catch
                 {
@@ -1475,8 +1476,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     int r = AssetAdapter.PrefabComplete(uID);
-                    DebugHook.After(39, a, (ulong)(uint)r);
-                    return r;
+                    ulong answer = DebugHook.After(39, a, (ulong)(uint)r);
+                    return (int)answer;
                 }
                 catch
                 {
@@ -1538,8 +1539,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     float r = AssetAdapter.PrefabGetAnimLength(Utf8Text.Decode(strFileName));
-                    DebugHook.After(41, a, BitConverter.SingleToUInt32Bits(r));
-                    return r;
+                    ulong answer = DebugHook.After(41, a, BitConverter.SingleToUInt32Bits(r));
+                    return BitConverter.UInt32BitsToSingle((uint)answer);
                 }
                 catch
                 {
@@ -1839,8 +1840,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     float r = AssetAdapter.PrefabSetAnim(uID, uAnim, fSpeed, fBlendTime, fAdjustTime);
-                    DebugHook.After(50, a, BitConverter.SingleToUInt32Bits(r));
-                    return r;
+                    ulong answer = DebugHook.After(50, a, BitConverter.SingleToUInt32Bits(r));
+                    return BitConverter.UInt32BitsToSingle((uint)answer);
                 }
                 catch
                 {
@@ -2284,8 +2285,8 @@ public static unsafe partial class CallbackTable
                 try
                 {
                     int r = VoiceManager.VoiceInit(context, appid, Utf8Text.Decode(path), isTest, oversea);
-                    DebugHook.After(63, a, (ulong)(uint)r);
-                    return r;
+                    ulong answer = DebugHook.After(63, a, (ulong)(uint)r);
+                    return (int)answer;
                 }
                 catch
                 {

@@ -1,4 +1,6 @@
+using Cradle.Host;
 using Cradle.Tests.Support;
+using StbImageSharp;
 
 namespace Cradle.Tests.Debugging;
 
@@ -100,5 +102,43 @@ public sealed class TraceReplayTests
         CradleRun b = CradleProcess.Run(["--headless", "--frames", "50", "--replay", damaged]);
         Assert.True(b.ExitCode == 0, b.StdErr);
         Assert.Contains("The trace cannot be read past frame", b.StdErr);
+    }
+
+    [Fact]
+    public void The_demo_replays_to_the_same_picture_and_compares_clean_with_itself()
+    {
+        string trace = DebugProbe.Temp("demo.trc"), shot = DebugProbe.Temp("demo.png"), replayShot = DebugProbe.Temp("demo2.png");
+        CradleRun rec = CradleProcess.Run(["--headless", "--fixed-step", "0.016", "--size", "640x360", "--frames", "90", "--strict",
+            "--record", trace, "--screenshot", shot]);
+        Assert.True(rec.ExitCode == 0, rec.StdErr);
+        Assert.Contains("strict: no findings", rec.StdErr);
+
+        CradleRun replay = CradleProcess.Run(["--headless", "--replay", trace, "--screenshot", replayShot]);
+        Assert.True(replay.ExitCode == 0, replay.StdErr);
+        // The module's frames are the same; the host's own background loads may finish a frame earlier or
+        // later (the replay says so) and in another order, which reseeds the lamp's sparks. Everything else
+        // is the same to the pixel.
+        Assert.True(DifferentPixels(shot, replayShot) < 640 * 360 / 500, $"{DifferentPixels(shot, replayShot)} pixels differ");
+
+        // The demo waits on background loads; the comparison hands it the recorded answers, so it takes the same path.
+        CradleRun compare = CradleProcess.Run(["--headless", "--replay", trace, "--module", Path.Combine(Repo.CradleDir, NativeGameModule.PlatformFileNames[0]), "--compare"]);
+        Assert.True(compare.ExitCode == 0, compare.StdErr);
+        Assert.Contains("compare: no difference in 91 frames", compare.StdErr);
+    }
+
+    private static int DifferentPixels(string a, string b)
+    {
+        ImageResult x = ImageResult.FromMemory(File.ReadAllBytes(a), ColorComponents.RedGreenBlueAlpha);
+        ImageResult y = ImageResult.FromMemory(File.ReadAllBytes(b), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        int n = 0;
+        for (int i = 0; i < x.Data.Length; i += 4)
+        {
+            if (!x.Data.AsSpan(i, 4).SequenceEqual(y.Data.AsSpan(i, 4)))
+            {
+                n++;
+            }
+        }
+        return n;
     }
 }
