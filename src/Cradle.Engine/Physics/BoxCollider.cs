@@ -105,10 +105,15 @@ public sealed class BoxCollider : Collider
 
     internal override void Build(RigidBody body, in Matrix4x4 world)
     {
-        Vector3 size = Vector3.Max(m_Size * LossyScale(world), new Vector3(MinExtent));
-        body.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+        Vector3 size = m_Size * LossyScale(world);
+        // A scale of NaN, zero or infinity from the module still makes a valid (tiny or huge) box.
+        body.AddShape(new BoxShape(Extent(size.X), Extent(size.Y), Extent(size.Z)), MassInertiaUpdateMode.Preserve);
         Place(body, world);
     }
+
+    private const float MaxExtent = 1e6f;
+
+    private static float Extent(float v) => float.IsFinite(v) ? Math.Clamp(Math.Abs(v), MinExtent, MaxExtent) : (float.IsNaN(v) ? MinExtent : MaxExtent);
 
     internal override bool TryMove(RigidBody body, in Matrix4x4 previous, in Matrix4x4 world)
     {

@@ -11,8 +11,9 @@ public sealed class FuzzModuleTests
     public void Every_entry_survives_hostile_calls(int seed)
     {
         string so = NativeProbe.Build("fuzz_module", File.ReadAllText(Path.Combine(Repo.Root, "tests", "fuzz", "fuzz_module.c")));
-        string data = Path.Combine(Path.GetTempPath(), $"cradle-fuzz-data-{Environment.ProcessId}");
-        Directory.CreateDirectory(data);
+        // The demo's real archives, so creates, setters and destroys reach loaded models, skins, clips and sounds.
+        string data = Path.Combine(Repo.CradleDir, "data") + "/";
+        Assert.True(File.Exists(Path.Combine(data, "game")), "the demo data was not generated: " + data);
         var run = CradleProcess.Run(["--headless", "--frames", "400", "--size", "320x240", "--fixed-step", "0.02", "--module", so],
             timeoutSeconds: 300,
             env: new Dictionary<string, string> { ["FUZZ_SEED"] = seed.ToString(), ["FUZZ_FRAMES"] = "120", ["FUZZ_DATA"] = data });

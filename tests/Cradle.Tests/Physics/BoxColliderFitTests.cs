@@ -62,6 +62,21 @@ public class BoxColliderFitTests
         Assert.False(PhysicsWorld.Raycast(new Vector3(0, 4.1f, 0), Vector3.UnitZ, 100, uint.MaxValue, out _));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-2f)]
+    public void A_degenerate_scale_still_makes_a_box_and_ray_casts_go_on(float scale)
+    {
+        var node = new Node("odd") { LocalScale = new Vector3(1, scale, 1), LocalPosition = new Vector3(0, 0, 5) };
+        node.AddComponent(new BoxCollider { Size = Vector3.One });
+        var ok = new Node("ok") { LocalPosition = new Vector3(0, 0, 10) };
+        ok.AddComponent(new BoxCollider { Size = Vector3.One });
+        // The ray must not throw; it hits one of the two boxes along +z.
+        Assert.True(PhysicsWorld.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, 100, uint.MaxValue, out _));
+    }
+
     [Fact]
     public void InstancesGetTheirOwnBodies()
     {
