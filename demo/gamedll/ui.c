@@ -65,7 +65,7 @@ static void top_bar(void)
 static void left_panel(void)
 {
     float s = g_frame.scale;
-    Rect panel = { 14 * s, top + 56 * s, 220 * s, 456 * s };
+    Rect panel = { 14 * s, top + 56 * s, 220 * s, 498 * s };
     float y = header(panel, "SOUND");
     static const char* const names[3] = { "Click", "Coin", "Bell" };
     for (int i = 0; i < 3; i++) {
@@ -97,6 +97,13 @@ static void left_panel(void)
         audio_click();
         settings_cycle_speed();
         ui_toast(settings_speed_label());
+    }
+    y += 42 * s;
+    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Movie", 0)) {
+        /* full screen until its end or the first touch; the host looks the name up as a file path */
+        char movie[512];
+        fmt(movie, sizeof movie, "%sintro.y4m", data_path());
+        host.pSystemMovie(movie);
     }
     y += 42 * s;
     if (hold_button(1, (Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Debug (hold)", settings_debug_on())) {

@@ -24,7 +24,13 @@ if (cradle == null || data == null)
 {
     return 0;
 }
-return new Packer(cradle, Path.GetFullPath(data)).PackAll(assets);
+int packed = new Packer(cradle, Path.GetFullPath(data)).PackAll(assets);
+if (packed == 0)
+{
+    // Not an archive: the movie is a plain file the module hands to the host's movie player.
+    IntroMovie.Write(Path.Combine(Path.GetFullPath(data), IntroMovie.FileName));
+}
+return packed;
 
 static string? Option(string[] args, string name)
 {

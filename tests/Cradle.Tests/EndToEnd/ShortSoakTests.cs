@@ -15,7 +15,7 @@ public sealed class ShortSoakTests
         var script = new StringBuilder("70 tap 0 26 118\n100 tap 0 26 118\n");
         for (int f = 20; f < 3000; f += rng.Next(15, 60))
         {
-            script.Append(CultureInfo.InvariantCulture, $"{f} tap 0 {rng.Next(320)} {rng.Next(240)}\n");
+            script.Append(CultureInfo.InvariantCulture, $"{f} tap 0 {rng.Next(70, 320)} {rng.Next(240)}\n"); // right of the button column: a movie would take over the soak
         }
         string input = Path.Combine(Path.GetTempPath(), $"cradle-short-soak-{Environment.ProcessId}.txt");
         File.WriteAllText(input, script.ToString());
