@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cradle.Bench;
 
 /// <summary>
@@ -14,48 +12,16 @@ public sealed class CallCostBench : IBench
 
     public int Run(string[] args)
     {
-        string root = FindRoot();
-        string outDir = Path.Combine(Path.GetTempPath(), "cradle-bench");
-        Directory.CreateDirectory(outDir);
-        string so = Path.Combine(outDir, "libcallcost.so");
-        int cc = Exec("cc", ["-std=c11", "-O2", "-shared", "-fPIC", "-I" + Path.Combine(root, "sdk"),
-            Path.Combine(root, "bench", "native", "callcost.c"), "-o", so], out _);
-        if (cc != 0)
+        string? so = BenchTree.CompileModule(Path.Combine(BenchTree.Root, "bench", "native", "callcost.c"), "callcost");
+        if (so == null)
         {
-            return cc;
+            return 1;
         }
-        string cradle = Path.Combine(root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
-        Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(root, "src", "Cradle")], out _);
-        int rc = Exec("dotnet", [cradle, "--headless", "--frames", "2", "--log-level", "warning", "--module", so], out string stdout);
+        int rc = BenchTree.Exec("dotnet", [BenchTree.CradleDll, "--headless", "--frames", "2", "--log-level", "warning", "--module", so], out string stdout);
         foreach (string line in stdout.Split('\n').Where(l => l.StartsWith("callcost")))
         {
             Results.Report(Name, line["callcost ".Length..]);
         }
         return rc;
-    }
-
-    private static int Exec(string file, string[] args, out string stdout)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Cradle.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Cradle.slnx not found");
     }
 }

@@ -20,18 +20,13 @@ public sealed class RecordBench : IBench
 
     public int Run(string[] args)
     {
-        string root = Root();
-        string outDir = Path.Combine(Path.GetTempPath(), "cradle-bench");
-        Directory.CreateDirectory(outDir);
-        string probe = Path.Combine(outDir, "libdebug_load.so");
-        if (Exec("cc", ["-std=c11", "-O2", "-shared", "-fPIC", "-I" + Path.Combine(root, "sdk"),
-            Path.Combine(root, "tests", "Cradle.Tests", "Fixtures", "debug_load.c"), "-o", probe]) != 0)
+        string? probe = BenchTree.CompileModule(Path.Combine(BenchTree.Root, "tests", "Cradle.Tests", "Fixtures", "debug_load.c"), "debug_load");
+        if (probe == null)
         {
             return 1;
         }
-        Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(root, "src", "Cradle")]);
-        string cradle = Path.Combine(root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
-        string trace = Path.Combine(outDir, "record-bench.trc");
+        string cradle = BenchTree.CradleDll;
+        string trace = Path.Combine(Path.GetTempPath(), "cradle-bench", "record-bench.trc");
         string? first = args.Length > 0 ? Path.GetFullPath(args[0]) : null;
         foreach (var (label, module, timesItself) in new[] { (first ?? "demo", first, false), ("load", probe, true) })
         {
@@ -84,53 +79,19 @@ public sealed class RecordBench : IBench
             a.AddRange(["--record", trace]);
         }
         var clock = Stopwatch.StartNew();
-        Exec("dotnet", [.. a]);
+        BenchTree.Exec("dotnet", a, out _);
         return clock.Elapsed.TotalSeconds;
     }
 
     private static string Output(string cradle, string module, string? trace, int frames)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string x in new[] { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--module", module })
-        {
-            psi.ArgumentList.Add(x);
-        }
+        var a = new List<string> { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--module", module };
         if (trace != null)
         {
-            psi.ArgumentList.Add("--record");
-            psi.ArgumentList.Add(trace);
+            a.AddRange(["--record", trace]);
         }
-        using var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        BenchTree.Exec("dotnet", a, out string stdout);
         return stdout;
-    }
-
-    private static int Exec(string file, string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static string Root()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Cradle.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Cradle.slnx not found");
     }
 }

@@ -6,20 +6,17 @@ public static class Results
     public static void Report(string bench, string line)
     {
         Console.WriteLine($"{bench}: {line}");
-        string dir = Path.Combine(FindBenchDir(), "results");
-        Directory.CreateDirectory(dir);
-        File.AppendAllText(Path.Combine(dir, bench + ".txt"), $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z {line}{Environment.NewLine}");
+        File.AppendAllText(Path.Combine(Directory, bench + ".txt"), $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z {line}{Environment.NewLine}");
     }
 
-    private static string FindBenchDir()
+    /// <summary>bench/results in the source tree, made on first use.</summary>
+    public static string Directory
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        get
         {
-            if (File.Exists(Path.Combine(d.FullName, "Cradle.Bench.csproj")))
-            {
-                return d.Parent!.FullName;
-            }
+            string dir = Path.Combine(BenchTree.Root, "bench", "results");
+            System.IO.Directory.CreateDirectory(dir);
+            return dir;
         }
-        return Directory.GetCurrentDirectory();
     }
 }

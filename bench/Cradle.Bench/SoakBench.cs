@@ -17,7 +17,7 @@ public sealed class SoakBench : IBench
     public int Run(string[] args)
     {
         long frames = args.Length > 0 ? long.Parse(args[0], CultureInfo.InvariantCulture) : 100_000;
-        var samples = Soak.Run(frames, every: 1000, seed: 12345, configuration: "Release");
+        var samples = Soak.Run(frames, every: 1000, seed: 12345);
         var report = new StringBuilder();
         foreach (var s in samples)
         {
@@ -25,7 +25,7 @@ public sealed class SoakBench : IBench
         }
         string verdict = Soak.Flatness(samples, warmupFraction: 0.2, rssToleranceFraction: 0.10);
         Results.Report(Name, $"frames={frames} samples={samples.Count} {verdict}");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(typeof(Results).Assembly.Location)!, "soak-samples.txt"), report.ToString());
+        File.WriteAllText(Path.Combine(Results.Directory, "soak-samples.txt"), report.ToString());
         Console.Write(report);
         return verdict.StartsWith("flat", StringComparison.Ordinal) ? 0 : 1;
     }
@@ -34,16 +34,9 @@ public sealed class SoakBench : IBench
 /// <summary>Runs the demo and parses its counter lines; shared with the short soak test.</summary>
 public static class Soak
 {
-    public static List<Dictionary<string, long>> Run(long frames, long every, int seed, string configuration)
+    public static List<Dictionary<string, long>> Run(long frames, long every, int seed)
     {
-        string root = Root();
-        string cradle = Path.Combine(root, "src", "Cradle", "bin", configuration, "net10.0", "cradle.dll");
-        // Build first so the run measures the tree as it is (incremental, quick when nothing changed).
-        using (var b = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", configuration, "-v", "q", Path.Combine(root, "src", "Cradle")]) { RedirectStandardOutput = true }))
-        {
-            b!.StandardOutput.ReadToEnd();
-            b.WaitForExit();
-        }
+        string cradle = BenchTree.CradleDll;
         string script = Path.Combine(Path.GetTempPath(), $"cradle-soak-{seed}.txt");
         File.WriteAllText(script, RandomTouches(frames, seed, 320, 240));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -119,17 +112,5 @@ public static class Soak
             sb.Append(f).Append(" tap 0 ").Append(rng.Next(width)).Append(' ').Append(rng.Next(height)).Append('\n');
         }
         return sb.ToString();
-    }
-
-    private static string Root()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Cradle.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Cradle.slnx not found");
     }
 }

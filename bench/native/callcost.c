@@ -34,7 +34,7 @@ GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 
 static void run(const char* label, void (*fn)(uint64_t*, float, float, float), long n, double* out)
 {
-    uint64_t handle = ((uint64_t)0 << 32) | 1u; /* a handle that names nothing: the cheapest lookup */
+    uint64_t handle = 0; /* names nothing and resolves at once: the entry's own cost (a stale id would search every slot) */
     double t0 = now_ns();
     for (long i = 0; i < n; i++) {
         fn(&handle, (float)i, 1.0f, 2.0f);

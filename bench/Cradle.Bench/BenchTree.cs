@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Cradle.Bench;
+
+/// <summary>The source tree the benchmarks run in: its root, the Release executable, probe modules, child processes.</summary>
+public static class BenchTree
+{
+    private static string? s_Cradle;
+
+    public static string Root { get; } = FindRoot();
+
+    /// <summary>The Release cradle.dll, built (incrementally) on first use so runs measure the tree as it is.</summary>
+    public static string CradleDll
+    {
+        get
+        {
+            if (s_Cradle == null)
+            {
+                Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(Root, "src", "Cradle")], out _);
+                s_Cradle = Path.Combine(Root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
+            }
+            return s_Cradle;
+        }
+    }
+
+    /// <summary>Compiles a C module against the SDK header into the temporary bench folder; null when cc fails.</summary>
+    public static string? CompileModule(string source, string name)
+    {
+        string outDir = Path.Combine(Path.GetTempPath(), "cradle-bench");
+        Directory.CreateDirectory(outDir);
+        string so = Path.Combine(outDir, "lib" + name + ".so");
+        int rc = Exec("cc", ["-std=c11", "-O2", "-shared", "-fPIC", "-I" + Path.Combine(Root, "sdk"), source, "-o", so], out _);
+        return rc == 0 ? so : null;
+    }
+
+    /// <summary>Runs a program to its end; standard error is drained, standard output returned.</summary>
+    public static int Exec(string file, IEnumerable<string> args, out string stdout)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Cradle.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Cradle.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
