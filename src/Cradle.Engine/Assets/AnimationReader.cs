@@ -84,68 +84,43 @@ public static class AnimationReader
         _ => Interpolation.Linear,
     };
 
-    private static AnimationCurve? Vector3Curve(IAnimationSampler<Vector3>? sampler, string path, AnimatedProperty property, bool mirror)
-    {
-        if (sampler == null)
-        {
-            return null;
-        }
-        Interpolation mode = Mode(sampler.InterpolationMode);
-        var times = new List<float>();
-        var values = new List<float>();
-        void Add(Vector3 v)
+    private static AnimationCurve? Vector3Curve(IAnimationSampler<Vector3>? sampler, string path, AnimatedProperty property, bool mirror) =>
+        Curve(sampler, path, property, (v, values) =>
         {
             Vector3 c = mirror ? GltfConvert.Position(v) : v;
             values.Add(c.X);
             values.Add(c.Y);
             values.Add(c.Z);
-        }
-        if (mode == Interpolation.CubicSpline)
-        {
-            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
-            {
-                times.Add(t);
-                Add(tin);
-                Add(v);
-                Add(tout);
-            }
-        }
-        else
-        {
-            foreach (var (t, v) in sampler.GetLinearKeys())
-            {
-                times.Add(t);
-                Add(v);
-            }
-        }
-        return new AnimationCurve { Path = path, Property = property, Interpolation = mode, Times = times.ToArray(), Values = values.ToArray() };
-    }
+        });
 
-    private static AnimationCurve? RotationCurve(IAnimationSampler<Quaternion>? sampler, string path)
-    {
-        if (sampler == null)
-        {
-            return null;
-        }
-        Interpolation mode = Mode(sampler.InterpolationMode);
-        var times = new List<float>();
-        var values = new List<float>();
-        void Add(Quaternion q)
+    private static AnimationCurve? RotationCurve(IAnimationSampler<Quaternion>? sampler, string path) =>
+        Curve(sampler, path, AnimatedProperty.Rotation, (q, values) =>
         {
             Quaternion c = GltfConvert.Rotation(q);
             values.Add(c.X);
             values.Add(c.Y);
             values.Add(c.Z);
             values.Add(c.W);
+        });
+
+    // Keys as glTF stores them: per key one value, or in-tangent, value and out-tangent for cubic curves.
+    private static AnimationCurve? Curve<T>(IAnimationSampler<T>? sampler, string path, AnimatedProperty property, Action<T, List<float>> add)
+    {
+        if (sampler == null)
+        {
+            return null;
         }
+        Interpolation mode = Mode(sampler.InterpolationMode);
+        var times = new List<float>();
+        var values = new List<float>();
         if (mode == Interpolation.CubicSpline)
         {
             foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
             {
                 times.Add(t);
-                Add(tin);
-                Add(v);
-                Add(tout);
+                add(tin, values);
+                add(v, values);
+                add(tout, values);
             }
         }
         else
@@ -153,9 +128,9 @@ public static class AnimationReader
             foreach (var (t, v) in sampler.GetLinearKeys())
             {
                 times.Add(t);
-                Add(v);
+                add(v, values);
             }
         }
-        return new AnimationCurve { Path = path, Property = AnimatedProperty.Rotation, Interpolation = mode, Times = times.ToArray(), Values = values.ToArray() };
+        return new AnimationCurve { Path = path, Property = property, Interpolation = mode, Times = times.ToArray(), Values = values.ToArray() };
     }
 }
