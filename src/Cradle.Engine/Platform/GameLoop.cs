@@ -29,9 +29,6 @@ public static unsafe class GameLoop
     /// <summary>Pixels of the last frame drawn (RGBA, top row first), kept when a screenshot is wanted.</summary>
     public static byte[]? LastFrame { get; private set; }
 
-    /// <summary>Raised after the window and GL context exist, before start-up of behaviours.</summary>
-    public static event Action? Initialized;
-
     /// <summary>Raised once the loop has ended, while the context still exists.</summary>
     public static event Action? ShuttingDown;
 
@@ -54,7 +51,6 @@ public static unsafe class GameLoop
         }
         try
         {
-            Initialized?.Invoke();
             buildScene();
             StartBehaviours();
             Running = true;

@@ -21,25 +21,6 @@ public static class SceneGraph
 
     internal static void Unregister(Behaviour b) => s_Behaviours.Remove(b);
 
-    /// <summary>Visits every node, depth first, pre-order, roots in order.</summary>
-    public static void Walk(Action<Node> visit)
-    {
-        for (int i = 0; i < s_Roots.Count; i++)
-        {
-            Walk(s_Roots[i], visit);
-        }
-    }
-
-    private static void Walk(Node node, Action<Node> visit)
-    {
-        visit(node);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Walk(children[i], visit);
-        }
-    }
-
     /// <summary>Destroys every node (tests start from an empty scene).</summary>
     public static void Clear()
     {

@@ -15,90 +15,10 @@ public static unsafe partial class CallbackTable
 {
     public const int Count = 73;
 
-    /// <summary>Slot names in table order.</summary>
-    public static readonly string[] SlotNames =
-    [
-        "pExitGame",
-        "pCrashMessage",
-        "pSystemInfomation",
-        "pSystemQuality",
-        "pSystemSpeed",
-        "pSystemLogName",
-        "pSystemMovie",
-        "pUIInitialize",
-        "pUIHighlightLayer",
-        "pUILoadTexture",
-        "pUIFillTexture",
-        "pUIReleaseTexture",
-        "pUICreateMesh",
-        "pUIFillMesh",
-        "pUIFillSceneUI",
-        "pUIRenderClear",
-        "pUIRenderMesh2D",
-        "pUIRenderMesh3D",
-        "pUIRenderOverlay",
-        "pSetIME",
-        "pGetIME",
-        "pCopyText",
-        "pFillNativeMesh",
-        "pSetPath",
-        "pSetCamera",
-        "pSetCameraProperty",
-        "pSetCameraCullMask",
-        "pSetOption",
-        "pGetRayFromScreen",
-        "pGetCameraMatrix",
-        "pSceneIntersect",
-        "pSceneFog",
-        "pSceneLightmapMode",
-        "pSceneLightmapTexture",
-        "pAssetLoadingCount",
-        "pAssetDownloading",
-        "pPreloadCreate",
-        "pPreloadDestroy",
-        "pPrefabCreate",
-        "pPrefabComplete",
-        "pPrefabDestroy",
-        "pPrefabGetAnimLength",
-        "pPrefabSetLightmap",
-        "pPrefabSetVisible",
-        "pPrefabSetLayer",
-        "pPrefabSetClickID",
-        "pPrefabSetLightMask",
-        "pPrefabSetName",
-        "pPrefabSetMorph",
-        "pPrefabSetParent",
-        "pPrefabSetAnim",
-        "pPrefabSetAnimSpeed",
-        "pPrefabSetPosition",
-        "pPrefabSetScale",
-        "pPrefabSetRotation",
-        "pPrefabSetQuaternion",
-        "pPrefabSetTransform",
-        "pPrefabSetTransform2",
-        "pPlayAudio",
-        "pPlayMusic",
-        "pSetVolume",
-        "pPause",
-        "pStop",
-        "pVoiceInit",
-        "pVoiceLogin",
-        "pVoiceLogout",
-        "pVoiceRecordStart",
-        "pVoiceRecordStop",
-        "pVoicePlay",
-        "pVoiceStopPlay",
-        "pVoiceSpeechStart",
-        "pVoiceUpload",
-        "pVoiceDownload",
-    ];
-
     private static nint[]? s_Entries;
 
     /// <summary>The entry addresses in table order; made once per process, the same array every time.</summary>
     public static nint[] Entries => s_Entries ??= MakeEntries();
-
-    public static bool IsMade => s_Entries != null;
 
     private static nint[] MakeEntries() =>
     [
