@@ -83,26 +83,20 @@ public static unsafe class StaticScene
         {
             return;
         }
-        PrefabObject? obj = ResolveHandle(uID);
-        if (obj != null)
-        {
-            SetLightmapTexture(nTextureIndex, obj);
-        }
-        else if (nTextureIndex + 1 == m_Lightmap.Length)
-        {
-            // A handle that names nothing leaves its entry as it was; the last index still applies the list.
-            RenderSettings.Lightmaps = m_Lightmap;
-        }
+        SetLightmapTexture(nTextureIndex, ResolveHandle(uID));
     }
 
-    /// <summary>The list work of <see cref="SceneLightmapTexture"/> once the handle has resolved to <paramref name="obj"/>.</summary>
-    internal static void SetLightmapTexture(int nTextureIndex, PrefabObject obj)
+    /// <summary>
+    /// The list work of <see cref="SceneLightmapTexture"/> once the handle has resolved to <paramref name="obj"/>.
+    /// A handle that names nothing leaves its entry as it was; the last index still applies the list.
+    /// </summary>
+    internal static void SetLightmapTexture(int nTextureIndex, PrefabObject? obj)
     {
         if (m_Lightmap == null || nTextureIndex < 0 || nTextureIndex >= m_Lightmap.Length)
         {
             return;
         }
-        PrefabAsset? asset = obj.m_Asset;
+        PrefabAsset? asset = obj?.m_Asset;
         if (asset != null && asset.m_Type == PrefabType.Texture && asset.m_AllAssets is { Length: 1 } all)
         {
             m_Lightmap[nTextureIndex].LightmapColor = all[0] as Texture2D;
