@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Trace;
 
 namespace Cradle.Bench;
 

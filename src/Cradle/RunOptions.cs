@@ -5,7 +5,9 @@ using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;

@@ -1,6 +1,7 @@
 using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 
 namespace Cradle.Tests.Assets;
 

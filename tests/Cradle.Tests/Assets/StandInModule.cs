@@ -1,4 +1,5 @@
 using Cradle.Host;
+using Cradle.Host.Abi;
 
 namespace Cradle.Tests.Assets;
 

@@ -1,5 +1,7 @@
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Trace;
 
 namespace Cradle.Tests.Debugging;
 

@@ -1,6 +1,9 @@
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Replay;
+using Cradle.Host.Debugging.Trace;
 
 namespace Cradle.Tests.Debugging;
 

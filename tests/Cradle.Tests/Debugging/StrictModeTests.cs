@@ -3,7 +3,9 @@ using Cradle.Engine;
 using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Strict;
 using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Debugging;

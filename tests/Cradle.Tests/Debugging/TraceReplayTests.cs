@@ -1,4 +1,5 @@
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Tests.Support;
 using StbImageSharp;
 

@@ -1,4 +1,6 @@
+using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Trace;
 
 namespace Cradle.Tests.Debugging;
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Cradle.Engine;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Tests.Support;
 
 namespace Cradle.Tests.EndToEnd;

@@ -2,6 +2,7 @@ using Cradle.Engine;
 using Cradle.Engine.Gui;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Tests.Support;
 using Microsoft.Extensions.Logging;
 

@@ -3,6 +3,7 @@ using Cradle.Engine;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Cradle.Tests.Support;
 using Xunit;
 

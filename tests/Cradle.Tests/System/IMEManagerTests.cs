@@ -3,6 +3,7 @@ using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;

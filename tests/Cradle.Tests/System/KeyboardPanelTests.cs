@@ -4,6 +4,7 @@ using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using SDL;
 using Xunit;
 using static SDL.SDL3;

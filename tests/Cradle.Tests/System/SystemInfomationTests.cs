@@ -2,6 +2,7 @@ using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Host;
+using Cradle.Host.Abi;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;

@@ -1,0 +1,148 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Cradle.Host.Abi;
+
+/// <summary>
+/// The module as a native library, loaded at the first call of any export; each export is looked up at its
+/// own first call and the address kept. The library is never unloaded.
+/// </summary>
+public sealed unsafe class NativeGameModule(string? path) : IGameModule
+{
+    public const string LibraryName = "gamedll";
+
+    private nint m_Library;
+    private string m_Loaded = path ?? LibraryName;
+    private delegate* unmanaged[Cdecl]<float, int, int, float, float, float, float, int, void> m_Update;
+    private delegate* unmanaged[Cdecl]<byte*, int> m_GetDebugString;
+    private delegate* unmanaged[Cdecl]<byte*, int> m_Download;
+    private delegate* unmanaged[Cdecl]<byte*, int> m_DownloadState;
+    private delegate* unmanaged[Cdecl]<byte*, void> m_FixFileError;
+    private nint m_SetSystemInfo;
+
+    /// <summary>The file names tried, in order, when no path is given.</summary>
+    public static string[] PlatformFileNames =>
+        OperatingSystem.IsWindows() ? ["gamedll.dll"] :
+        OperatingSystem.IsMacOS() ? ["libgamedll.dylib"] :
+        ["libgamedll.so"];
+
+    public void SetSystemInfo(ReadOnlySpan<nint> e)
+    {
+        if (e.Length != CallbackTable.Count)
+        {
+            throw new ArgumentException($"The table has {CallbackTable.Count} entries, not {e.Length}.");
+        }
+        if (m_SetSystemInfo == 0)
+        {
+            m_SetSystemInfo = Export("GameDll_SetSystemInfo");
+        }
+        NativeTable.CallSetSystemInfo(m_SetSystemInfo, e);
+    }
+
+    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
+    {
+        if (m_Update == null)
+        {
+            m_Update = (delegate* unmanaged[Cdecl]<float, int, int, float, float, float, float, int, void>)Export("GameDll_Update");
+        }
+        m_Update(fTime, nFingerID1, nFingerID2, fX1, fY1, fX2, fY2, bEscape);
+    }
+
+    public int GetDebugString(byte* byteString)
+    {
+        if (m_GetDebugString == null)
+        {
+            m_GetDebugString = (delegate* unmanaged[Cdecl]<byte*, int>)Export("GameDll_GetDebugString");
+        }
+        return m_GetDebugString(byteString);
+    }
+
+    public int Download(string str)
+    {
+        if (m_Download == null)
+        {
+            m_Download = (delegate* unmanaged[Cdecl]<byte*, int>)Export("GameDll_Download");
+        }
+        return CallWithString(m_Download, str);
+    }
+
+    public int DownloadState(string str)
+    {
+        if (m_DownloadState == null)
+        {
+            m_DownloadState = (delegate* unmanaged[Cdecl]<byte*, int>)Export("GameDll_DownloadState");
+        }
+        return CallWithString(m_DownloadState, str);
+    }
+
+    public void FixFileError(string str)
+    {
+        if (m_FixFileError == null)
+        {
+            m_FixFileError = (delegate* unmanaged[Cdecl]<byte*, void>)Export("GameDll_FixFileError");
+        }
+        int max = Encoding.UTF8.GetMaxByteCount(str.Length) + 1;
+        Span<byte> buf = max <= 512 ? stackalloc byte[max] : new byte[max];
+        int n = Encoding.UTF8.GetBytes(str, buf);
+        buf[n] = 0;
+        fixed (byte* p = buf)
+        {
+            m_FixFileError(p);
+        }
+    }
+
+    private static int CallWithString(delegate* unmanaged[Cdecl]<byte*, int> fn, string str)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(str.Length) + 1;
+        Span<byte> buf = max <= 512 ? stackalloc byte[max] : new byte[max];
+        int n = Encoding.UTF8.GetBytes(str, buf);
+        buf[n] = 0;
+        fixed (byte* p = buf)
+        {
+            return fn(p);
+        }
+    }
+
+    private nint Export(string name)
+    {
+        nint lib = Library();
+        if (!NativeLibrary.TryGetExport(lib, name, out nint address))
+        {
+            throw new EntryPointNotFoundException($"The game module '{m_Loaded}' has no export '{name}'.");
+        }
+        return address;
+    }
+
+    private nint Library()
+    {
+        if (m_Library != 0)
+        {
+            return m_Library;
+        }
+        if (path != null)
+        {
+            if (!NativeLibrary.TryLoad(path, out m_Library))
+            {
+                throw new DllNotFoundException($"The game module '{path}' could not be loaded.");
+            }
+            m_Loaded = path;
+            return m_Library;
+        }
+        foreach (string file in PlatformFileNames)
+        {
+            string beside = Path.Combine(AppContext.BaseDirectory, file);
+            if (File.Exists(beside) && NativeLibrary.TryLoad(beside, out m_Library))
+            {
+                m_Loaded = beside;
+                return m_Library;
+            }
+        }
+        if (NativeLibrary.TryLoad(LibraryName, Assembly.GetExecutingAssembly(), DllImportSearchPath.SafeDirectories, out m_Library))
+        {
+            return m_Library;
+        }
+        throw new DllNotFoundException(
+            $"The game module '{LibraryName}' could not be loaded (tried {string.Join(", ", PlatformFileNames)} beside {AppContext.BaseDirectory} and the system's library path).");
+    }
+}

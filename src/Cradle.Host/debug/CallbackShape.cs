@@ -1,4 +1,0 @@
-namespace Cradle.Host.Debugging;
-
-/// <summary>One callback of the table: its name, its result and its arguments in order.</summary>
-public sealed record CallbackShape(string Name, ResultKind Result, FieldShape[] Fields);
