@@ -1,4 +1,4 @@
 namespace Cradle.Host.Abi;
 
-/// <summary>One callback of the table: its name, its result and its arguments in order.</summary>
-public sealed record CallbackShape(string Name, ResultKind Result, FieldShape[] Fields);
+/// <summary>One callback of the table: its name, its slot name in the C table, its result and its arguments in order.</summary>
+public sealed record CallbackShape(string Name, string Slot, ResultKind Result, FieldShape[] Fields);

@@ -112,6 +112,9 @@ public static unsafe class DebugHook
         return r;
     }
 
+    /// <summary>A call on another thread than the module's was refused (called on that thread).</summary>
+    public static void Refused(int slot) => Strict?.OtherThread(slot);
+
     public static void Threw(int slot)
     {
         if (Trace is TraceBuffer b)

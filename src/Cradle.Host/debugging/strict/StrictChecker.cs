@@ -21,7 +21,6 @@ public sealed unsafe partial class StrictChecker
 
     private static readonly ILogger s_Log = EngineLog.For("Strict");
 
-    private readonly int m_MainThread = Environment.CurrentManagedThreadId;
     private readonly int[] m_Counts = new int[(int)StrictKind.Count];
     private readonly Dictionary<uint, uint> m_Live = new(HandleSlots);
     private readonly Dictionary<uint, long> m_Destroyed = new(HandleSlots);
@@ -88,19 +87,28 @@ public sealed unsafe partial class StrictChecker
 
     public void Report(StrictKind kind, string callback, string argument, string why)
     {
-        int n = ++m_Counts[(int)kind];
-        if (n > ShownPerKind)
+        string text;
+        // Refused calls from another thread report from that thread.
+        lock (m_Counts)
         {
-            return;
+            int n = ++m_Counts[(int)kind];
+            if (n > ShownPerKind)
+            {
+                return;
+            }
+            text = $"strict: frame {DebugHook.Frame}, {callback}, {argument}: {why} [{NameOf(kind)}]";
+            if (n == ShownPerKind)
+            {
+                text += " (further findings of this kind are only counted)";
+            }
+            Findings.Add(text);
         }
-        string text = $"strict: frame {DebugHook.Frame}, {callback}, {argument}: {why} [{NameOf(kind)}]";
-        if (n == ShownPerKind)
-        {
-            text += " (further findings of this kind are only counted)";
-        }
-        Findings.Add(text);
         s_Log.LogWarning("{Finding}", text);
     }
+
+    /// <summary>The entries refused a call made on another thread than the module's.</summary>
+    public void OtherThread(int slot) =>
+        Report(StrictKind.WrongThread, CallbackSchema.Callbacks[slot].Name, "-", "called on another thread than the host's main thread; the call was refused");
 
     /// <summary>The debug text the module wrote for the overlay.</summary>
     public void DebugString(byte* p, int n)
@@ -121,11 +129,7 @@ public sealed unsafe partial class StrictChecker
     {
         CallbackShape shape = CallbackSchema.Callbacks[slot];
         string cb = shape.Name;
-        if (Environment.CurrentManagedThreadId != m_MainThread)
-        {
-            Report(StrictKind.WrongThread, cb, "-", "called on another thread than the host's main thread");
-        }
-        else if (DebugHook.Depth == 0)
+        if (DebugHook.Depth == 0)
         {
             Report(StrictKind.OutsideHostCall, cb, "-", "called while the host was not calling into the module");
         }

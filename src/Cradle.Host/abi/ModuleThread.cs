@@ -1,0 +1,48 @@
+using Cradle.Engine;
+using Cradle.Host.Debugging;
+using Microsoft.Extensions.Logging;
+
+namespace Cradle.Host.Abi;
+
+/// <summary>
+/// The thread that drives the module: the one that makes the host's calls into it. The host's state has no
+/// locks, so a callback from any other thread (a thread of the module's own) is refused with a neutral
+/// result; each callback logs its first refusal.
+/// </summary>
+public static class ModuleThread
+{
+    private static readonly ILogger s_Log = EngineLog.For("Host");
+    private static readonly int[] s_Warned = new int[CallbackTable.Count];
+
+    /// <summary>Managed id of the driving thread; 0 until the table is first used. Read by every entry.</summary>
+    public static int Id;
+
+    /// <summary>The outermost call into the module is being made on this thread.</summary>
+    public static void Claim() => Id = Environment.CurrentManagedThreadId;
+
+    /// <summary>An entry was called on another thread than <see cref="Id"/>: true when the call must be refused.</summary>
+    public static bool Refuse(int slot)
+    {
+        int caller = Environment.CurrentManagedThreadId;
+        // Before any call into the module, whoever uses the table first drives it.
+        int driver = Interlocked.CompareExchange(ref Id, caller, 0);
+        if (driver == 0 || driver == caller)
+        {
+            return false;
+        }
+        string name = CallbackSchema.Callbacks[slot].Name;
+        if (Interlocked.Exchange(ref s_Warned[slot], 1) == 0)
+        {
+            s_Log.LogError("{Callback} was called on thread {Caller}, not on the thread that drives the module ({Driver}): refused (logged once per callback)",
+                name, caller, driver);
+        }
+        DebugHook.Refused(slot);
+        return true;
+    }
+
+    internal static void Reset()
+    {
+        Id = 0;
+        Array.Clear(s_Warned);
+    }
+}
