@@ -7,259 +7,324 @@ public sealed unsafe partial class StrictChecker
     private const int VertexBytes = 48;
     private const int OverlayFloats = 10;
 
-    private void CheckCall(string cb, ulong* a)
+    private void CheckCall(int slot, string cb, ulong* a)
     {
-        switch (cb)
+        switch (slot)
         {
-            case "SystemInfomation":
-                CheckSystemInfomation(cb, a);
+            case CallbackSlot.SystemInfomation:
+                CheckSystemInfomation(cb, new CallbackArgs.SystemInfomation(a));
                 break;
-            case "SetPath":
-            case "PrefabCreate":
-            case "PreloadCreate":
-            case "PlayAudio":
-            case "PlayMusic":
-                if (a[0] == 0 || *(byte*)(nint)a[0] == 0)
+            case CallbackSlot.SetPath:
+            case CallbackSlot.PrefabCreate:
+            case CallbackSlot.PreloadCreate:
+            case CallbackSlot.PlayAudio:
+            case CallbackSlot.PlayMusic:
+            {
+                // Each of these takes the name first.
+                byte* name = (byte*)(nint)a[0];
+                if (name == null || *name == 0)
                 {
-                    Report(StrictKind.AbsentString, cb, CallbackSchema.Callbacks[SlotOf(cb)].Fields[0].Name,
-                        a[0] == 0 ? "the name is absent (null)" : "the name is empty");
+                    Report(StrictKind.AbsentString, cb, CallbackSchema.Callbacks[slot].Fields[0].Name,
+                        name == null ? "the name is absent (null)" : "the name is empty");
                 }
                 break;
-            case "UIInitialize":
+            }
+            case CallbackSlot.UIInitialize:
+            {
+                var x = new CallbackArgs.UIInitialize(a);
                 if (m_UIInitialized)
                 {
                     Report(StrictKind.RepeatedUIInitialize, cb, "-", "the UI was initialised already; this builds a second camera and render list");
                 }
-                Range(cb, "nCameraLayer", I(a, 1), 0, 31);
+                Range(cb, nameof(x.nCameraLayer), x.nCameraLayer, 0, 31);
                 break;
-            case "UIHighlightLayer":
-                RequireUI(cb);
-                if (I(a, 0) > 31)
-                {
-                    Report(StrictKind.IdOutOfRange, cb, "nCameraLayer", $"layer {I(a, 0)} is outside 0..31");
-                }
-                break;
-            case "UILoadTexture":
-                CheckLoadTexture(cb, a);
-                break;
-            case "UIFillTexture":
-                CheckFillTexture(cb, a);
-                break;
-            case "UIReleaseTexture":
-                if (U(a, 0) >= UISlots)
-                {
-                    Report(StrictKind.IdOutOfRange, cb, "uID", $"texture id {U(a, 0)} is outside 0..{UISlots - 1}");
-                }
-                else if (m_TextureBytes[U(a, 0)] < 0)
-                {
-                    Report(StrictKind.EmptySlot, cb, "uID", $"texture {U(a, 0)} is not loaded (released already, or never loaded)");
-                }
-                break;
-            case "UIFillMesh":
-                if (U(a, 0) >= UISlots)
-                {
-                    Report(StrictKind.IdOutOfRange, cb, "uID", $"mesh id {U(a, 0)} is outside 0..{UISlots - 1}");
-                }
-                else if (m_Mesh[U(a, 0)] == 0)
-                {
-                    Report(StrictKind.EmptySlot, cb, "uID", $"mesh {U(a, 0)} was never reserved with UICreateMesh");
-                }
-                if (U(a, 1) >= 6)
-                {
-                    Report(StrictKind.IdOutOfRange, cb, "uShader", $"shader {U(a, 1)} is outside 0..5");
-                }
-                CheckGeometry(cb, (byte*)(nint)a[4], U(a, 5), (byte*)(nint)a[6], U(a, 7));
-                break;
-            case "UIFillSceneUI":
-                if (U(a, 2) != 0 && U(a, 4) != 0)
-                {
-                    if (U(a, 0) >= UISlots)
-                    {
-                        Report(StrictKind.IdOutOfRange, cb, "uTexture", $"texture id {U(a, 0)} is outside 0..{UISlots - 1}");
-                    }
-                    CheckGeometry(cb, (byte*)(nint)a[1], U(a, 2), (byte*)(nint)a[3], U(a, 4));
-                }
-                break;
-            case "UIRenderClear":
-                RequireUI(cb);
-                break;
-            case "UIRenderMesh2D":
-                RequireUI(cb);
-                if ((uint)I(a, 0) >= UISlots)
-                {
-                    Report(StrictKind.IdOutOfRange, cb, "nID", $"mesh id {I(a, 0)} is outside 0..{UISlots - 1}");
-                }
-                else if (m_Mesh[I(a, 0)] != 2)
-                {
-                    Report(StrictKind.EmptySlot, cb, "nID", m_Mesh[I(a, 0)] == 0
-                        ? $"mesh {I(a, 0)} was never reserved with UICreateMesh"
-                        : $"mesh {I(a, 0)} was reserved but never filled");
-                }
-                break;
-            case "UIRenderMesh3D":
-                RequireUI(cb);
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                break;
-            case "UIRenderOverlay":
-                RequireUI(cb);
-                CheckOverlay(cb, I(a, 0), (float*)(nint)a[1]);
-                break;
-            case "SetIME":
-            case "CopyText":
-                CheckText(cb, (byte*)(nint)a[0], I(a, 1), cb == "SetIME");
-                break;
-            case "GetIME":
+            }
+            case CallbackSlot.UIHighlightLayer:
             {
-                int* n = (int*)(nint)a[1];
-                if (n == null)
+                var x = new CallbackArgs.UIHighlightLayer(a);
+                RequireUI(cb);
+                if (x.nCameraLayer > 31)
                 {
-                    Report(StrictKind.NullBuffer, cb, "nCount", "the capacity pointer is null");
-                }
-                else if (*n < 0)
-                {
-                    Report(StrictKind.NegativeCount, cb, "nCount", $"capacity {*n} is negative");
-                }
-                else if (*n > 0 && a[0] == 0)
-                {
-                    Report(StrictKind.NullBuffer, cb, "pInput", $"null buffer with a capacity of {*n} bytes");
+                    Report(StrictKind.IdOutOfRange, cb, nameof(x.nCameraLayer), $"layer {x.nCameraLayer} is outside 0..31");
                 }
                 break;
             }
-            case "FillNativeMesh":
-                if (U(a, 0) >= 2)
+            case CallbackSlot.UILoadTexture:
+                CheckLoadTexture(cb, new CallbackArgs.UILoadTexture(a));
+                break;
+            case CallbackSlot.UIFillTexture:
+                CheckFillTexture(cb, new CallbackArgs.UIFillTexture(a));
+                break;
+            case CallbackSlot.UIReleaseTexture:
+            {
+                uint id = new CallbackArgs.UIReleaseTexture(a).uID;
+                if (id >= UISlots)
                 {
-                    Report(StrictKind.IdOutOfRange, cb, "uID", $"native mesh slot {U(a, 0)} is outside 0..1");
+                    Report(StrictKind.IdOutOfRange, cb, "uID", $"texture id {id} is outside 0..{UISlots - 1}");
+                }
+                else if (m_TextureBytes[id] < 0)
+                {
+                    Report(StrictKind.EmptySlot, cb, "uID", $"texture {id} is not loaded (released already, or never loaded)");
                 }
                 break;
-            case "SetCamera":
-                CheckQuaternion(cb, "rx, ry, rz, rw", a, 3);
-                break;
-            case "GetRayFromScreen":
-                NotNull(cb, "fResult", a[2], "6 floats");
-                break;
-            case "GetCameraMatrix":
-                NotNull(cb, "fResult", a[0], "16 floats");
-                break;
-            case "SceneIntersect":
-                for (int i = 7; i < 13; i++)
+            }
+            case CallbackSlot.UIFillMesh:
+            {
+                var x = new CallbackArgs.UIFillMesh(a);
+                if (x.uID >= UISlots)
                 {
-                    NotNull(cb, CallbackSchema.Callbacks[SlotOf(cb)].Fields[i].Name, a[i], "a float");
+                    Report(StrictKind.IdOutOfRange, cb, nameof(x.uID), $"mesh id {x.uID} is outside 0..{UISlots - 1}");
+                }
+                else if (m_Mesh[x.uID] == 0)
+                {
+                    Report(StrictKind.EmptySlot, cb, nameof(x.uID), $"mesh {x.uID} was never reserved with UICreateMesh");
+                }
+                if (x.uShader >= 6)
+                {
+                    Report(StrictKind.IdOutOfRange, cb, nameof(x.uShader), $"shader {x.uShader} is outside 0..5");
+                }
+                CheckGeometry(cb, (byte*)x.hVertex, x.uVertexSize, (byte*)x.hIndex, x.uIndexSize);
+                break;
+            }
+            case CallbackSlot.UIFillSceneUI:
+            {
+                var x = new CallbackArgs.UIFillSceneUI(a);
+                if (x.uVertexSize != 0 && x.uIndexSize != 0)
+                {
+                    if (x.uTexture >= UISlots)
+                    {
+                        Report(StrictKind.IdOutOfRange, cb, nameof(x.uTexture), $"texture id {x.uTexture} is outside 0..{UISlots - 1}");
+                    }
+                    CheckGeometry(cb, (byte*)x.hVertex, x.uVertexSize, (byte*)x.hIndex, x.uIndexSize);
                 }
                 break;
-            case "SceneLightmapTexture":
-                if (I(a, 0) < 0 || I(a, 0) >= m_LightmapCount)
+            }
+            case CallbackSlot.UIRenderClear:
+                RequireUI(cb);
+                break;
+            case CallbackSlot.UIRenderMesh2D:
+            {
+                int id = new CallbackArgs.UIRenderMesh2D(a).nID;
+                RequireUI(cb);
+                if ((uint)id >= UISlots)
                 {
-                    Report(StrictKind.IdOutOfRange, cb, "nTextureIndex", m_LightmapCount == 0
-                        ? $"index {I(a, 0)} with no lightmap list (SceneLightmapMode sets its size)"
-                        : $"index {I(a, 0)} is outside 0..{m_LightmapCount - 1}");
+                    Report(StrictKind.IdOutOfRange, cb, "nID", $"mesh id {id} is outside 0..{UISlots - 1}");
                 }
-                CheckHandle(cb, "uID", a[1], zeroIsFinding: true);
-                break;
-            case "PrefabComplete":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: false);
-                break;
-            case "PrefabDestroy":
-                CheckDestroy(cb, a[0]);
-                break;
-            case "PrefabSetParent":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                CheckHandle(cb, "uParent", a[1], zeroIsFinding: true);
-                break;
-            case "PrefabSetAnim":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                CheckHandle(cb, "uAnim", a[1], zeroIsFinding: true);
-                break;
-            case "PrefabSetLayer":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                Range(cb, "nLayer", I(a, 1), 0, 31);
-                break;
-            case "PrefabSetQuaternion":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                CheckQuaternion(cb, "x, y, z, w", a, 1);
-                break;
-            case "PrefabSetTransform2":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                CheckQuaternion(cb, "rx, ry, rz, rw", a, 7);
-                break;
-            case "PrefabSetMorph":
-                CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
-                if (I(a, 2) < 0)
+                else if (m_Mesh[id] != 2)
                 {
-                    Report(StrictKind.NegativeCount, cb, "nCount", $"count {I(a, 2)} is negative");
-                }
-                else if (I(a, 2) > 0 && a[1] == 0)
-                {
-                    Report(StrictKind.NullBuffer, cb, "pBuffer", $"null pointer array with a count of {I(a, 2)}");
+                    Report(StrictKind.EmptySlot, cb, "nID", m_Mesh[id] == 0
+                        ? $"mesh {id} was never reserved with UICreateMesh"
+                        : $"mesh {id} was reserved but never filled");
                 }
                 break;
+            }
+            case CallbackSlot.UIRenderMesh3D:
+                RequireUI(cb);
+                CheckHandle(cb, "uID", new CallbackArgs.UIRenderMesh3D(a).uID, zeroIsFinding: true);
+                break;
+            case CallbackSlot.UIRenderOverlay:
+            {
+                var x = new CallbackArgs.UIRenderOverlay(a);
+                RequireUI(cb);
+                CheckOverlay(cb, x.nCount, (float*)x.hOverlay);
+                break;
+            }
+            case CallbackSlot.SetIME:
+            {
+                var x = new CallbackArgs.SetIME(a);
+                CheckText(cb, nameof(x.strDefaultUTF8), (byte*)x.strDefaultUTF8, x.nCount, nullCloses: true);
+                break;
+            }
+            case CallbackSlot.CopyText:
+            {
+                var x = new CallbackArgs.CopyText(a);
+                CheckText(cb, nameof(x.strUTF8), (byte*)x.strUTF8, x.nCount, nullCloses: false);
+                break;
+            }
+            case CallbackSlot.GetIME:
+            {
+                var x = new CallbackArgs.GetIME(a);
+                if (x.nCount == null)
+                {
+                    Report(StrictKind.NullBuffer, cb, nameof(x.nCount), "the capacity pointer is null");
+                }
+                else if (*x.nCount < 0)
+                {
+                    Report(StrictKind.NegativeCount, cb, nameof(x.nCount), $"capacity {*x.nCount} is negative");
+                }
+                else if (*x.nCount > 0 && x.pInput == 0)
+                {
+                    Report(StrictKind.NullBuffer, cb, nameof(x.pInput), $"null buffer with a capacity of {*x.nCount} bytes");
+                }
+                break;
+            }
+            case CallbackSlot.FillNativeMesh:
+            {
+                uint id = new CallbackArgs.FillNativeMesh(a).uID;
+                if (id >= 2)
+                {
+                    Report(StrictKind.IdOutOfRange, cb, "uID", $"native mesh slot {id} is outside 0..1");
+                }
+                break;
+            }
+            case CallbackSlot.SetCamera:
+            {
+                var x = new CallbackArgs.SetCamera(a);
+                CheckQuaternion(cb, "rx, ry, rz, rw", x.rx, x.ry, x.rz, x.rw);
+                break;
+            }
+            case CallbackSlot.GetRayFromScreen:
+                NotNull(cb, "fResult", new CallbackArgs.GetRayFromScreen(a).fResult, "6 floats");
+                break;
+            case CallbackSlot.GetCameraMatrix:
+                NotNull(cb, "fResult", new CallbackArgs.GetCameraMatrix(a).fResult, "16 floats");
+                break;
+            case CallbackSlot.SceneIntersect:
+            {
+                var x = new CallbackArgs.SceneIntersect(a);
+                NotNull(cb, nameof(x.px), (nint)x.px, "a float");
+                NotNull(cb, nameof(x.py), (nint)x.py, "a float");
+                NotNull(cb, nameof(x.pz), (nint)x.pz, "a float");
+                NotNull(cb, nameof(x.nx), (nint)x.nx, "a float");
+                NotNull(cb, nameof(x.ny), (nint)x.ny, "a float");
+                NotNull(cb, nameof(x.nz), (nint)x.nz, "a float");
+                break;
+            }
+            case CallbackSlot.SceneLightmapTexture:
+            {
+                var x = new CallbackArgs.SceneLightmapTexture(a);
+                if (x.nTextureIndex < 0 || x.nTextureIndex >= m_LightmapCount)
+                {
+                    Report(StrictKind.IdOutOfRange, cb, nameof(x.nTextureIndex), m_LightmapCount == 0
+                        ? $"index {x.nTextureIndex} with no lightmap list (SceneLightmapMode sets its size)"
+                        : $"index {x.nTextureIndex} is outside 0..{m_LightmapCount - 1}");
+                }
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                break;
+            }
+            case CallbackSlot.PrefabComplete:
+                CheckHandle(cb, "uID", new CallbackArgs.PrefabComplete(a).uID, zeroIsFinding: false);
+                break;
+            case CallbackSlot.PrefabDestroy:
+                CheckDestroy(cb, new CallbackArgs.PrefabDestroy(a).uID);
+                break;
+            case CallbackSlot.PrefabSetParent:
+            {
+                var x = new CallbackArgs.PrefabSetParent(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                CheckHandle(cb, nameof(x.uParent), x.uParent, zeroIsFinding: true);
+                break;
+            }
+            case CallbackSlot.PrefabSetAnim:
+            {
+                var x = new CallbackArgs.PrefabSetAnim(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                CheckHandle(cb, nameof(x.uAnim), x.uAnim, zeroIsFinding: true);
+                break;
+            }
+            case CallbackSlot.PrefabSetLayer:
+            {
+                var x = new CallbackArgs.PrefabSetLayer(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                Range(cb, nameof(x.nLayer), x.nLayer, 0, 31);
+                break;
+            }
+            case CallbackSlot.PrefabSetQuaternion:
+            {
+                var x = new CallbackArgs.PrefabSetQuaternion(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                CheckQuaternion(cb, "x, y, z, w", x.x, x.y, x.z, x.w);
+                break;
+            }
+            case CallbackSlot.PrefabSetTransform2:
+            {
+                var x = new CallbackArgs.PrefabSetTransform2(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                CheckQuaternion(cb, "rx, ry, rz, rw", x.rx, x.ry, x.rz, x.rw);
+                break;
+            }
+            case CallbackSlot.PrefabSetMorph:
+            {
+                var x = new CallbackArgs.PrefabSetMorph(a);
+                CheckHandle(cb, nameof(x.uID), x.uID, zeroIsFinding: true);
+                if (x.nCount < 0)
+                {
+                    Report(StrictKind.NegativeCount, cb, nameof(x.nCount), $"count {x.nCount} is negative");
+                }
+                else if (x.nCount > 0 && x.pBuffer == 0)
+                {
+                    Report(StrictKind.NullBuffer, cb, nameof(x.pBuffer), $"null pointer array with a count of {x.nCount}");
+                }
+                break;
+            }
             default:
+                // The other setters take the handle first.
                 if (cb.StartsWith("PrefabSet", StringComparison.Ordinal))
                 {
-                    CheckHandle(cb, "uID", a[0], zeroIsFinding: true);
+                    CheckHandle(cb, "uID", (ulong*)(nint)a[0], zeroIsFinding: true);
                 }
                 break;
         }
     }
 
-    private void CheckSystemInfomation(string cb, ulong* a)
+    private void CheckSystemInfomation(string cb, CallbackArgs.SystemInfomation x)
     {
-        byte* key = (byte*)(nint)a[0];
-        if (key == null)
+        if (x.strType == null)
         {
-            Report(StrictKind.AbsentString, cb, "strType", "the key is absent (null)");
+            Report(StrictKind.AbsentString, cb, nameof(x.strType), "the key is absent (null)");
             return;
         }
-        if (I(a, 2) < 0)
+        if (x.nStringSize < 0)
         {
-            Report(StrictKind.NegativeCount, cb, "nStringSize", $"size {I(a, 2)} is negative");
+            Report(StrictKind.NegativeCount, cb, nameof(x.nStringSize), $"size {x.nStringSize} is negative");
         }
-        var k = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated(key);
+        var k = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated(x.strType);
         bool text = k.SequenceEqual("OperatingSystem"u8) || k.SequenceEqual("DeviceModel"u8) || k.SequenceEqual("ProcessorType"u8);
-        if (text && a[1] == 0 && I(a, 2) >= 1)
+        if (text && x.pString == 0 && x.nStringSize >= 1)
         {
-            Report(StrictKind.NullBuffer, cb, "pString", $"a text key with a null buffer of size {I(a, 2)}");
+            Report(StrictKind.NullBuffer, cb, nameof(x.pString), $"a text key with a null buffer of size {x.nStringSize}");
         }
     }
 
-    private void CheckLoadTexture(string cb, ulong* a)
+    private void CheckLoadTexture(string cb, CallbackArgs.UILoadTexture x)
     {
-        if (I(a, 0) >= UISlots)
+        if (x.nID >= UISlots)
         {
-            Report(StrictKind.IdOutOfRange, cb, "nID", $"texture id {I(a, 0)} is outside 0..{UISlots - 1}");
+            Report(StrictKind.IdOutOfRange, cb, nameof(x.nID), $"texture id {x.nID} is outside 0..{UISlots - 1}");
         }
-        long want = TextureBytes(I(a, 1), I(a, 2), I(a, 3));
+        long want = TextureBytes(x.nChannel, x.nWidth, x.nHeight);
         if (want < 0)
         {
-            Report(StrictKind.BufferSize, cb, "nWidth, nHeight", $"{I(a, 2)}x{I(a, 3)} is not a texture size");
+            Report(StrictKind.BufferSize, cb, "nWidth, nHeight", $"{x.nWidth}x{x.nHeight} is not a texture size");
         }
-        else if (I(a, 5) != want)
+        else if (x.nBufferSize != want)
         {
-            Report(StrictKind.BufferSize, cb, "nBufferSize", $"{I(a, 5)} bytes for {I(a, 2)}x{I(a, 3)} pixels of {want / ((long)I(a, 2) * I(a, 3))} bytes needs {want}");
+            Report(StrictKind.BufferSize, cb, nameof(x.nBufferSize), $"{x.nBufferSize} bytes for {x.nWidth}x{x.nHeight} pixels of {want / ((long)x.nWidth * x.nHeight)} bytes needs {want}");
         }
-        if (I(a, 5) > 0 && a[4] == 0)
+        if (x.nBufferSize > 0 && x.hBuffer == 0)
         {
-            Report(StrictKind.NullBuffer, cb, "hBuffer", $"null buffer with a size of {I(a, 5)} bytes");
+            Report(StrictKind.NullBuffer, cb, nameof(x.hBuffer), $"null buffer with a size of {x.nBufferSize} bytes");
         }
     }
 
-    private void CheckFillTexture(string cb, ulong* a)
+    private void CheckFillTexture(string cb, CallbackArgs.UIFillTexture x)
     {
-        int id = I(a, 0);
+        int id = x.nID;
         if ((uint)id >= UISlots)
         {
-            Report(StrictKind.IdOutOfRange, cb, "nID", $"texture id {id} is outside 0..{UISlots - 1}");
+            Report(StrictKind.IdOutOfRange, cb, nameof(x.nID), $"texture id {id} is outside 0..{UISlots - 1}");
         }
         else if (m_TextureBytes[id] < 0)
         {
-            Report(StrictKind.EmptySlot, cb, "nID", $"texture {id} is not loaded");
+            Report(StrictKind.EmptySlot, cb, nameof(x.nID), $"texture {id} is not loaded");
         }
-        else if (I(a, 2) != m_TextureBytes[id])
+        else if (x.nBufferSize != m_TextureBytes[id])
         {
-            Report(StrictKind.BufferSize, cb, "nBufferSize", $"{I(a, 2)} bytes for texture {id}, loaded with {m_TextureBytes[id]}");
+            Report(StrictKind.BufferSize, cb, nameof(x.nBufferSize), $"{x.nBufferSize} bytes for texture {id}, loaded with {m_TextureBytes[id]}");
         }
-        if (I(a, 2) > 0 && a[1] == 0)
+        if (x.nBufferSize > 0 && x.hBuffer == 0)
         {
-            Report(StrictKind.NullBuffer, cb, "hBuffer", $"null buffer with a size of {I(a, 2)} bytes");
+            Report(StrictKind.NullBuffer, cb, nameof(x.hBuffer), $"null buffer with a size of {x.nBufferSize} bytes");
         }
     }
 
@@ -334,7 +399,7 @@ public sealed unsafe partial class StrictChecker
         }
     }
 
-    private void CheckText(string cb, byte* p, int count, bool nullCloses)
+    private void CheckText(string cb, string name, byte* p, int count, bool nullCloses)
     {
         if (count < 0)
         {
@@ -345,33 +410,32 @@ public sealed unsafe partial class StrictChecker
         {
             if (!nullCloses && count > 0)
             {
-                Report(StrictKind.NullBuffer, cb, "strUTF8", $"null buffer with a count of {count}");
+                Report(StrictKind.NullBuffer, cb, name, $"null buffer with a count of {count}");
             }
             return;
         }
         if (!Utf8.IsValid(new ReadOnlySpan<byte>(p, count)))
         {
-            Report(StrictKind.InvalidUtf8, cb, CallbackSchema.Callbacks[SlotOf(cb)].Fields[0].Name, $"the {count} bytes are not valid UTF-8");
+            Report(StrictKind.InvalidUtf8, cb, name, $"the {count} bytes are not valid UTF-8");
         }
     }
 
-    private void CheckQuaternion(string cb, string names, ulong* a, int first)
+    private void CheckQuaternion(string cb, string names, float x, float y, float z, float w)
     {
-        float x = F(a, first), y = F(a, first + 1), z = F(a, first + 2), w = F(a, first + 3);
         if (x * x + y * y + z * z + w * w < 1e-12f)
         {
             Report(StrictKind.ZeroQuaternion, cb, names, "the rotation quaternion is (0, 0, 0, 0)");
         }
     }
 
-    private void CheckHandle(string cb, string name, ulong pointer, bool zeroIsFinding)
+    private void CheckHandle(string cb, string name, ulong* pointer, bool zeroIsFinding)
     {
-        if (pointer == 0)
+        if (pointer == null)
         {
             Report(StrictKind.NullHandlePointer, cb, name, "the handle pointer is null; it must address the module's handle variable");
             return;
         }
-        ulong h = *(ulong*)(nint)pointer;
+        ulong h = *pointer;
         uint id = (uint)h, index = (uint)(h >> 32);
         if (id == 0)
         {
@@ -449,13 +513,11 @@ public sealed unsafe partial class StrictChecker
         }
     }
 
-    private void NotNull(string cb, string name, ulong p, string what)
+    private void NotNull(string cb, string name, nint p, string what)
     {
         if (p == 0)
         {
             Report(StrictKind.NullBuffer, cb, name, $"null pointer where the host writes {what}");
         }
     }
-
-    private static int SlotOf(string cb) => CallbackSchema.SlotOf(cb);
 }

@@ -149,53 +149,59 @@ public sealed unsafe partial class StrictChecker
                 }
             }
         }
-        CheckCall(cb, a);
+        CheckCall(slot, cb, a);
     }
 
     public void After(int slot, ulong* a, ulong r)
     {
-        switch (CallbackSchema.Callbacks[slot].Name)
+        switch (slot)
         {
-            case "PrefabCreate":
+            case CallbackSlot.PrefabCreate:
                 if (r != 0)
                 {
                     m_Live[(uint)r] = (uint)(r >> 32);
                     m_Destroyed.Remove((uint)r);
                 }
                 break;
-            case "UIInitialize":
+            case CallbackSlot.UIInitialize:
                 m_UIInitialized = true;
                 break;
-            case "UILoadTexture":
+            case CallbackSlot.UILoadTexture:
             {
-                int nID = (int)a[0];
+                var x = new CallbackArgs.UILoadTexture(a);
                 // A request for a free id that answers 0 while slot 0 is taken means the table was full.
-                if (nID >= 0 ? r == (uint)nID && nID < UISlots : r < UISlots && !(r == 0 && m_TextureBytes[0] >= 0))
+                if (x.nID >= 0 ? r == (uint)x.nID && x.nID < UISlots : r < UISlots && !(r == 0 && m_TextureBytes[0] >= 0))
                 {
-                    m_TextureBytes[r] = TextureBytes((int)a[1], (int)a[2], (int)a[3]);
+                    m_TextureBytes[r] = TextureBytes(x.nChannel, x.nWidth, x.nHeight);
                 }
                 break;
             }
-            case "UIReleaseTexture":
-                if ((uint)a[0] < UISlots)
+            case CallbackSlot.UIReleaseTexture:
+            {
+                uint id = new CallbackArgs.UIReleaseTexture(a).uID;
+                if (id < UISlots)
                 {
-                    m_TextureBytes[(uint)a[0]] = -1;
+                    m_TextureBytes[id] = -1;
                 }
                 break;
-            case "UICreateMesh":
+            }
+            case CallbackSlot.UICreateMesh:
                 if (r < UISlots && !(r == 0 && m_Mesh[0] != 0))
                 {
                     m_Mesh[r] = 1;
                 }
                 break;
-            case "UIFillMesh":
-                if ((uint)a[0] < UISlots && m_Mesh[(uint)a[0]] != 0)
+            case CallbackSlot.UIFillMesh:
+            {
+                uint id = new CallbackArgs.UIFillMesh(a).uID;
+                if (id < UISlots && m_Mesh[id] != 0)
                 {
-                    m_Mesh[(uint)a[0]] = 2;
+                    m_Mesh[id] = 2;
                 }
                 break;
-            case "SceneLightmapMode":
-                m_LightmapCount = Math.Max(0, (int)a[1]);
+            }
+            case CallbackSlot.SceneLightmapMode:
+                m_LightmapCount = Math.Max(0, new CallbackArgs.SceneLightmapMode(a).nTextureCount);
                 break;
         }
     }
@@ -205,10 +211,6 @@ public sealed unsafe partial class StrictChecker
         nWidth < 1 || nHeight < 1 ? -1 : (long)nWidth * nHeight * (nChannel == 1 ? 1 : nChannel == 3 ? 3 : 4);
 
     private static float F(ulong* a, int i) => BitConverter.UInt32BitsToSingle((uint)a[i]);
-
-    private static int I(ulong* a, int i) => (int)a[i];
-
-    private static uint U(ulong* a, int i) => (uint)a[i];
 
     private static string Hex(ulong h) => $"0x{h:X}";
 }
