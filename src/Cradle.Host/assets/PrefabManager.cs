@@ -110,7 +110,18 @@ public static class PrefabManager
         list.Add(asset);
         bool immediate = type is PrefabType.Anim or PrefabType.Audio || bLoadImmediately
             || strFileName.EndsWith("skeleton", StringComparison.Ordinal);
-        asset.Load(immediate);
+        try
+        {
+            asset.Load(immediate);
+        }
+        catch
+        {
+            // A call into the module failed part way (a missing export): a half-made asset would answer
+            // "loading" for its name for ever, so it leaves the catalogue and the next create starts again.
+            asset.Destroy();
+            Remove(asset);
+            throw;
+        }
         return asset;
     }
 

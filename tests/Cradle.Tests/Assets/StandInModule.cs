@@ -14,13 +14,17 @@ public sealed unsafe class StandInModule : IGameModule
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>What the module does in GameDll_Update (its callbacks).</summary>
+    public Action? OnUpdate { get; set; }
+
+    /// <summary>When set, GameDll_FixFileError fails with this (as a module lacking the export does).</summary>
+    public Exception? FixFileErrorFails { get; set; }
+
     public void SetSystemInfo(ReadOnlySpan<nint> entries)
     {
     }
 
-    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
-    {
-    }
+    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape) => OnUpdate?.Invoke();
 
     public int GetDebugString(byte* byteString) => 0;
 
@@ -36,5 +40,12 @@ public sealed unsafe class StandInModule : IGameModule
         return State.GetValueOrDefault(str, 2);
     }
 
-    public void FixFileError(string str) => Calls.Add("FixFileError " + str);
+    public void FixFileError(string str)
+    {
+        Calls.Add("FixFileError " + str);
+        if (FixFileErrorFails != null)
+        {
+            throw FixFileErrorFails;
+        }
+    }
 }
