@@ -114,11 +114,10 @@ public static unsafe class Platform
         Returned();
     }
 
-    /// <summary>Back to no module and no call in progress.</summary>
+    /// <summary>Back to no module and no call in progress; the module path (a setting) stays.</summary>
     internal static void Reset()
     {
         s_Module = null;
-        ModulePath = null;
         s_Depth = 0;
     }
 

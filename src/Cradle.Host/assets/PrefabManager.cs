@@ -197,6 +197,13 @@ public static class PrefabManager
                 a.m_Archive?.Unload();
             }
         }
+        foreach (Node? root in m_Root)
+        {
+            if (root != null && !root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }
         m_Depend = null;
         m_Root = new Node[KindCount];
         m_Asset = new List<PrefabAsset>[KindCount];

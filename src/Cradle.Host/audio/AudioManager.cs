@@ -225,6 +225,17 @@ public static unsafe partial class AudioManager
     /// <summary>Forgets every source and instance without releasing them (tests start from a fresh scene).</summary>
     internal static void Reset()
     {
+        // The sources come off their node, so a later Initialize does not stack a second set.
+        if (m_Music != null)
+        {
+            m_Music.Stop();
+            m_Music.Node.RemoveComponent(m_Music);
+        }
+        foreach (AudioInfo? info in m_Audio)
+        {
+            info?.m_Audio.Stop();
+            info?.m_Audio.Node.RemoveComponent(info.m_Audio);
+        }
         m_Music = null;
         m_MusicObject = null;
         Array.Clear(m_Audio);

@@ -2,19 +2,15 @@ using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Abi;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Assets;
 
 /// <summary>A fresh catalogue over a temporary data directory, with a stand-in module.</summary>
-public abstract class AssetHostFixture : IDisposable
+public abstract class AssetHostFixture : HostTest
 {
     protected AssetHostFixture()
     {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
-        AssetAdapter.Reset();
-        PrefabManager.Reset();
-        RenderManager.m_strPath = null;
         Platform.Module = Module;
         DataDir = Path.Combine(Path.GetTempPath(), $"cradle-assets-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(DataDir);
@@ -70,11 +66,8 @@ public abstract class AssetHostFixture : IDisposable
         }
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        GC.SuppressFinalize(this);
-        PrefabManager.Reset();
-        UIModelBinding.Reset();
         try
         {
             Directory.Delete(DataDir, recursive: true);

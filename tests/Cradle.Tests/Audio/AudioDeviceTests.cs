@@ -3,6 +3,7 @@ using System.Numerics;
 using Cradle.Engine;
 using Cradle.Engine.Audio;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using SDL;
 using Xunit;
 using static SDL.SDL3;
@@ -13,14 +14,12 @@ namespace Cradle.Tests.Audio;
 /// Sources on a real SDL device. SDL's disk audio driver writes the device's mixed output to a raw file in
 /// real time; the samples are read back.
 /// </summary>
-public sealed class AudioDeviceTests : IDisposable
+public sealed class AudioDeviceTests : HostTest
 {
     private readonly string m_Output = Path.Combine(Path.GetTempPath(), $"cradle-disk-audio-{Environment.ProcessId}.raw");
 
     public AudioDeviceTests()
     {
-        SceneGraph.Clear();
-        Time.Reset();
         // Hints are read when the audio subsystem starts and the device opens.
         Hint(SDL_HINT_AUDIO_DRIVER, "disk");
         Hint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, m_Output);
@@ -29,10 +28,9 @@ public sealed class AudioDeviceTests : IDisposable
     // Over any SDL_AUDIO_* variable the environment sets.
     private static void Hint(ReadOnlySpan<byte> name, string value) => SDL_SetHintWithPriority(name, value, SDL_HintPriority.SDL_HINT_OVERRIDE);
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         AudioDevice.Close();
-        SceneGraph.Clear();
         SDL_ResetHint(SDL_HINT_AUDIO_DRIVER);
         SDL_ResetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE);
         File.Delete(m_Output);

@@ -3,21 +3,19 @@ using Cradle.Engine.Audio;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Audio;
 
-public sealed class AudioManagerTests : IDisposable
+public sealed class AudioManagerTests : HostTest
 {
     private readonly FakeSounds m_Sounds = new();
     private double m_Clock;
 
     public AudioManagerTests()
     {
-        SceneGraph.Clear();
-        Time.Reset();
         Time.BeginFrame(0);
-        AudioManager.Reset();
         var camera = new Node("Main Camera").AddComponent(new Camera { IsMain = true });
         Camera.Main = camera;
         AudioInstances.Create = m_Sounds.Create;
@@ -30,10 +28,8 @@ public sealed class AudioManagerTests : IDisposable
         AudioManager.Initialize();
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        AudioManager.Reset();
-        SceneGraph.Clear();
         Camera.Main = null;
     }
 

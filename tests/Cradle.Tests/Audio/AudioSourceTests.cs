@@ -1,12 +1,13 @@
 using Cradle.Engine;
 using Cradle.Engine.Audio;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Audio;
 
 /// <summary>Sources without an audio device: they keep time by the frame clock.</summary>
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : HostTest
 {
     private readonly Node m_Node;
     private readonly AudioSource m_Source;
@@ -15,15 +16,11 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        SceneGraph.Clear();
-        Time.Reset();
         Time.BeginFrame(0);
         Assert.False(AudioDevice.IsOpen);
         m_Node = new Node("speaker");
         m_Source = m_Node.AddComponent(new AudioSource { Clip = m_Clip });
     }
-
-    public void Dispose() => SceneGraph.Clear();
 
     private void Frames(double seconds)
     {

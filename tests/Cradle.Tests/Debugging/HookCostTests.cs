@@ -2,16 +2,13 @@ using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
 using Cradle.Host.Debugging.Trace;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Debugging;
 
 /// <summary>The hook in the entries allocates nothing: with no tool on, and while recording within a frame.</summary>
-public sealed unsafe class HookCostTests : IDisposable
+public sealed unsafe class HookCostTests : HostTest
 {
-    public HookCostTests() => DebugHook.Reset();
-
-    public void Dispose() => DebugHook.Reset();
-
     [Fact]
     public void A_setter_entry_allocates_nothing_with_no_tool_on_or_while_recording()
     {

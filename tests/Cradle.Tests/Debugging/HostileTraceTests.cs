@@ -4,29 +4,13 @@ using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
 using Cradle.Host.Debugging.Replay;
 using Cradle.Host.Debugging.Trace;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Debugging;
 
 /// <summary>A trace is outside input (a bug report): sizes that ask for more than it holds are never read past.</summary>
-public sealed unsafe class HostileTraceTests : IDisposable
+public sealed unsafe class HostileTraceTests : HostTest
 {
-    public HostileTraceTests()
-    {
-        SceneGraph.Clear();
-        UIRender.Reset();
-        CallbackFault.Clear();
-        DebugHook.Reset();
-    }
-
-    public void Dispose()
-    {
-        DebugHook.Reset();
-        Platform.Module = null!;
-        UIRender.Reset();
-        SceneGraph.Clear();
-        CallbackFault.Clear();
-    }
-
     [Fact]
     public void Sizes_larger_than_the_recorded_bytes_are_cut_to_them()
     {

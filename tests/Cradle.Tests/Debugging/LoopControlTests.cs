@@ -1,23 +1,12 @@
 using Cradle.Engine;
 using Cradle.Engine.Platform;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Debugging;
 
 /// <summary>What each shown frame runs under pause, step, fast-forward and slow motion, and the clock game time reads.</summary>
-public sealed class LoopControlTests : IDisposable
+public sealed class LoopControlTests : HostTest
 {
-    public LoopControlTests()
-    {
-        LoopControl.Reset();
-        Input.Reset();
-    }
-
-    public void Dispose()
-    {
-        LoopControl.Reset();
-        Input.Reset();
-    }
-
     private static int Frame(double clock, Key? key = null)
     {
         Input.BeginFrame();

@@ -11,35 +11,15 @@ using Cradle.Tests.Support;
 namespace Cradle.Tests.Debugging;
 
 /// <summary>Strict mode through the real entries: each kind of misuse is reported once, naming its frame, callback and argument.</summary>
-public sealed unsafe partial class StrictModeTests : IDisposable
+public sealed unsafe partial class StrictModeTests : HostTest
 {
     private readonly StrictChecker m_Strict = new();
     private readonly RecordingModule m_Module = new();
 
     public StrictModeTests()
     {
-        SceneGraph.Clear();
-        Input.Reset();
-        UIRender.Reset();
-        ArchiveRegistry.Clear();
-        AssetAdapter.Reset();
-        PrefabManager.Reset();
-        RenderManager.m_strPath = null;
-        CallbackFault.Clear();
-        DebugHook.Reset();
         DebugHook.Install(null, m_Strict, null);
         Platform.Module = new DebugModule(m_Module);
-    }
-
-    public void Dispose()
-    {
-        DebugHook.Reset();
-        Platform.Module = null!;
-        UIRender.Reset();
-        PrefabManager.Reset();
-        AssetAdapter.Reset();
-        RenderManager.m_strPath = null;
-        SceneGraph.Clear();
     }
 
     private static nint Entry(string name) => CallbackTable.Entries[Array.FindIndex(CallbackSchema.Callbacks, c => c.Name == name)];

@@ -8,17 +8,16 @@ using Cradle.Tests.Support;
 namespace Cradle.Tests.EndToEnd;
 
 /// <summary>The real native boundary: a C probe module built against the SDK header.</summary>
-public sealed unsafe class SpineProbeTests : IDisposable
+public sealed unsafe class SpineProbeTests : HostTest
 {
     private static readonly Lazy<string> s_Probe = new(() =>
         NativeProbe.Build("probe_spine", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "probe_spine.c"))));
 
     private readonly ICrashReporter m_SavedReporter = Launcher.CrashReporter;
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         Launcher.CrashReporter = m_SavedReporter;
-        Platform.Module = null!;
     }
 
     [Fact]

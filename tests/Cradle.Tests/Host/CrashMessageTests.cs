@@ -1,9 +1,10 @@
 using Cradle.Engine;
 using Cradle.Host;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Host;
 
-public sealed class CrashMessageTests : IDisposable
+public sealed class CrashMessageTests : HostTest
 {
     private readonly LogCrashReporter m_Reporter = new();
     private readonly ICrashReporter m_Saved = Launcher.CrashReporter;
@@ -11,10 +12,9 @@ public sealed class CrashMessageTests : IDisposable
     public CrashMessageTests()
     {
         Launcher.CrashReporter = m_Reporter;
-        Launcher.m_ListMessageDebug.Clear();
     }
 
-    public void Dispose() => Launcher.CrashReporter = m_Saved;
+    protected override void Cleanup() => Launcher.CrashReporter = m_Saved;
 
     [Fact]
     public void Buffered_messages_keep_the_latest_three_each_ending_in_a_newline()

@@ -8,26 +8,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Cradle.Tests.Host;
 
-public sealed class LauncherTests : IDisposable
+public sealed class LauncherTests : HostTest
 {
     private readonly RecordingModule m_Module = new();
     private readonly LogCapture m_Log = new();
 
     public LauncherTests()
     {
-        Input.Reset();
-        Time.Reset();
-        SceneGraph.Clear();
         Screen.SetSizeForTests(800, 600);
         Platform.Module = m_Module;
-        CallbackFault.Clear();
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         m_Log.Dispose();
-        Platform.Module = null!;
-        Input.Reset();
     }
 
     private void Frame(Action? feed = null)

@@ -12,18 +12,16 @@ using Xunit;
 
 namespace Cradle.Tests.Pack;
 
-public sealed class PackTests : IDisposable
+public sealed class PackTests : HostTest
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"cradle-pack-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     public PackTests()
     {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         // Shaders stay registered while their archive is loaded.
         m_Opened.ForEach(a => a.Unload());

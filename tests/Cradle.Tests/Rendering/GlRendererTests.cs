@@ -8,17 +8,15 @@ using Xunit;
 
 namespace Cradle.Tests.Rendering;
 
-public sealed class GlRendererTests : IDisposable
+public sealed class GlRendererTests : HostTest
 {
     public GlRendererTests()
     {
-        SceneGraph.Clear();
         Camera.Main = null;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
         Graphics.AmbientLight = new Vector3(0.35f);
     }
 

@@ -5,12 +5,8 @@ using Xunit;
 
 namespace Cradle.Tests.Rendering;
 
-public sealed class NativeMeshTests : IDisposable
+public sealed class NativeMeshTests : HostTest
 {
-    public NativeMeshTests() => NativeMesh.Reset();
-
-    public void Dispose() => NativeMesh.Reset();
-
     [Fact]
     public void Slots_are_made_sized_and_rebuilt_only_when_counts_change()
     {

@@ -9,14 +9,12 @@ using Xunit;
 
 namespace Cradle.Tests.Rendering;
 
-public sealed unsafe class RenderManagerTests : IDisposable
+public sealed unsafe class RenderManagerTests : HostTest
 {
     private readonly Camera m_Camera;
 
     public RenderManagerTests()
     {
-        SceneGraph.Clear();
-        RenderManager.Reset();
         Graphics.Renderer = new NullRenderer();
         Screen.SetSizeForTests(800, 600);
         var node = new Node("Main Camera");
@@ -24,10 +22,8 @@ public sealed unsafe class RenderManagerTests : IDisposable
         Camera.Main = m_Camera;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        RenderManager.Reset();
-        SceneGraph.Clear();
         Camera.Main = null;
         Screen.SetSizeForTests(1280, 720);
     }

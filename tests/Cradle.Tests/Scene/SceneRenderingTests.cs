@@ -9,22 +9,18 @@ using Xunit;
 namespace Cradle.Tests.Scene;
 
 /// <summary>The scene features drawn for real (offscreen GL) and read back.</summary>
-public sealed class SceneRenderingTests : IDisposable
+public sealed class SceneRenderingTests : HostTest
 {
     private const int Size = 64;
 
     public SceneRenderingTests()
     {
-        SceneGraph.Clear();
         Camera.Main = null;
-        RenderSettings.Reset();
         Graphics.AmbientLight = new Vector3(0.2f);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
-        RenderSettings.Reset();
         Graphics.AmbientLight = new Vector3(0.35f);
     }
 

@@ -4,11 +4,12 @@ using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
 using Cradle.Host;
 using Cradle.Host.Abi;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;
 
-public sealed unsafe class IMEManagerTests : IDisposable
+public sealed unsafe class IMEManagerTests : HostTest
 {
     // Five letters, the second two bytes long: 6 bytes in all.
     private const string Word = "añbcd";
@@ -17,18 +18,12 @@ public sealed unsafe class IMEManagerTests : IDisposable
 
     public IMEManagerTests()
     {
-        Input.Reset();
-        IMEManager.Reset();
-        TouchScreenKeyboard.Reset();
         Application.Platform = RuntimePlatform.Desktop;
         Clipboard.Backend = m_Clipboard;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        TouchScreenKeyboard.Reset();
-        IMEManager.Reset();
-        Input.Reset();
         Application.Platform = RuntimePlatform.Desktop;
         Clipboard.Backend = null;
     }

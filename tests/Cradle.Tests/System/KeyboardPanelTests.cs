@@ -5,6 +5,7 @@ using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Abi;
+using Cradle.Tests.Support;
 using SDL;
 using Xunit;
 using static SDL.SDL3;
@@ -12,21 +13,15 @@ using static SDL.SDL3;
 namespace Cradle.Tests.SystemServices;
 
 /// <summary>Clicks on the drawn keyboard, sent as SDL mouse events into a headless loop.</summary>
-public sealed unsafe class KeyboardPanelTests : IDisposable
+public sealed unsafe class KeyboardPanelTests : HostTest
 {
     public KeyboardPanelTests()
     {
-        SceneGraph.Clear();
-        IMEManager.Reset();
         Application.Platform = RuntimePlatform.Android;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
-        TouchScreenKeyboard.Reset();
-        IMEManager.Reset();
-        Input.Reset();
         Application.Platform = RuntimePlatform.Desktop;
     }
 

@@ -99,11 +99,8 @@ public sealed class MovieFixture : IDisposable
         return probe;
     }
 
-    public void Dispose()
-    {
-        SceneGraph.Clear();
-        Directory.Delete(Dir, recursive: true);
-    }
+    // The scene the run left is cleared by the test that owns this.
+    public void Dispose() => Directory.Delete(Dir, recursive: true);
 }
 
 /// <summary>Asks for the movie in its first frame step and counts the frame steps it gets.</summary>

@@ -3,30 +3,27 @@ using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;
 
-public sealed class MovieTests : IDisposable
+public sealed class MovieTests : HostTest
 {
     private readonly MovieFixture m_Fixture = new();
     private readonly List<string> m_Errors = [];
 
     public MovieTests()
     {
-        Time.Reset();
-        Input.Reset();
         EngineLog.Written += OnLog;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         EngineLog.Written -= OnLog;
         FullScreenMovie.Stop();
         MovieDecoder.Program = null;
-        Time.Reset();
-        Input.Reset();
         m_Fixture.Dispose();
     }
 

@@ -3,28 +3,26 @@ using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Host;
 using Cradle.Host.Abi;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;
 
-public sealed unsafe class SystemInfomationTests : IDisposable
+public sealed unsafe class SystemInfomationTests : HostTest
 {
     private const byte Sentinel = 0xCC;
     private readonly FakeDeviceFacts m_Facts = new();
 
     public SystemInfomationTests()
     {
-        SystemInfoManager.Reset();
         SystemInfo.Facts = m_Facts;
         Application.Platform = RuntimePlatform.Desktop;
         Screen.SetSizeForTests(1080, 720);
         Screen.Dpi = 96f;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SystemInfo.Reset();
-        SystemInfoManager.Reset();
         Application.Platform = RuntimePlatform.Desktop;
         Screen.SetSizeForTests(1280, 720);
         Screen.Dpi = 96f;

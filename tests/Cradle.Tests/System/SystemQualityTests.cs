@@ -1,29 +1,24 @@
 using Cradle.Engine;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.SystemServices;
 
-public sealed class SystemQualityTests : IDisposable
+public sealed class SystemQualityTests : HostTest
 {
     private readonly ICrashReporter m_Reporter = Launcher.CrashReporter;
 
     public SystemQualityTests()
     {
-        SceneGraph.Clear();
-        RenderManager.Reset();
-        Time.Reset();
         Application.TargetFrameRate = 60;
         Application.VSyncCount = 1;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         Launcher.CrashReporter = m_Reporter;
-        SceneGraph.Clear();
-        RenderManager.Reset();
-        Time.Reset();
         Application.TargetFrameRate = 60;
         Application.VSyncCount = 1;
     }

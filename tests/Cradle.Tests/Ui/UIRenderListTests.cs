@@ -2,26 +2,18 @@ using System.Globalization;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Ui.FakeModels;
 
 namespace Cradle.Tests.Ui;
 
-public sealed unsafe class UIRenderListTests : IDisposable
+public sealed unsafe class UIRenderListTests : HostTest
 {
     public UIRenderListTests()
     {
-        SceneGraph.Clear();
         Graphics.Renderer = new NullRenderer();
-        UIRender.Reset();
         Connect();
-    }
-
-    public void Dispose()
-    {
-        UIModelBinding.Reset();
-        UIRender.Reset();
-        SceneGraph.Clear();
     }
 
     /// <summary>

@@ -10,23 +10,18 @@ using static Cradle.Tests.Ui.UiBuffers;
 
 namespace Cradle.Tests.Ui;
 
-public sealed unsafe class UIRenderPassTests : IDisposable
+public sealed unsafe class UIRenderPassTests : HostTest
 {
     public UIRenderPassTests()
     {
-        SceneGraph.Clear();
         Camera.Main = null;
-        UIRender.Reset();
         Connect();
         Graphics.AmbientLight = Vector3.One;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         Graphics.AmbientLight = new Vector3(0.35f);
-        UIModelBinding.Reset();
-        UIRender.Reset();
-        SceneGraph.Clear();
         Camera.Main = null;
     }
 

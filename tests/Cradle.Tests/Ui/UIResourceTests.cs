@@ -3,24 +3,17 @@ using Cradle.Engine;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Ui.UiBuffers;
 
 namespace Cradle.Tests.Ui;
 
-public sealed unsafe class UIResourceTests : IDisposable
+public sealed unsafe class UIResourceTests : HostTest
 {
     public UIResourceTests()
     {
-        SceneGraph.Clear();
         Graphics.Renderer = new NullRenderer();
-        UIRender.Reset();
-    }
-
-    public void Dispose()
-    {
-        UIRender.Reset();
-        SceneGraph.Clear();
     }
 
     [Fact]

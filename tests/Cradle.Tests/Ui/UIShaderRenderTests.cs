@@ -8,20 +8,8 @@ using static Cradle.Tests.Ui.UiBuffers;
 
 namespace Cradle.Tests.Ui;
 
-public sealed class UIShaderRenderTests : IDisposable
+public sealed class UIShaderRenderTests : HostTest
 {
-    public UIShaderRenderTests()
-    {
-        SceneGraph.Clear();
-        UIRender.Reset();
-    }
-
-    public void Dispose()
-    {
-        UIRender.Reset();
-        SceneGraph.Clear();
-    }
-
     private static void Draw(GlTarget target, uint mesh)
     {
         var rec = UIRender.m_Mesh[mesh]!;
