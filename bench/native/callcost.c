@@ -11,6 +11,7 @@
 
 static pPrefabSetPosition_fn set_position;
 static pExitGame_fn exit_game;
+static pVoiceLogout_fn noop_entry;
 static volatile float sink;
 
 __attribute__((noinline)) static void c_set_position(uint64_t* uID, float x, float y, float z)
@@ -29,6 +30,7 @@ GAMEDLL_EXPORT void GameDll_SetSystemInfo(GAMEDLL_SETSYSTEMINFO_PARAMS)
 {
     set_position = pPrefabSetPosition;
     exit_game = pExitGame;
+    noop_entry = pVoiceLogout; /* an entry that does nothing: the bare cost of crossing */
     (void)pCrashMessage; /* the rest of the table is not used here */
 }
 
@@ -54,7 +56,13 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFin
     run("warm", set_position, n / 10, &host_ns);
     run("host", set_position, n, &host_ns);
     run("c", c_set_position, n, &c_ns);
-    printf("callcost n=%ld host_entry_ns=%.2f c_function_ns=%.2f ratio=%.1f\n", n, host_ns, c_ns, host_ns / c_ns);
+    double t0 = now_ns();
+    for (long i = 0; i < n; i++) {
+        noop_entry();
+    }
+    double noop_ns = (now_ns() - t0) / (double)n;
+    printf("callcost n=%ld host_entry_ns=%.2f c_function_ns=%.2f ratio=%.1f host_noop_ns=%.2f setter_noop_ratio=%.2f\n",
+           n, host_ns, c_ns, host_ns / c_ns, noop_ns, host_ns / noop_ns);
     fflush(stdout);
     exit_game();
 }

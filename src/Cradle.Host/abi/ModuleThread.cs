@@ -14,18 +14,18 @@ public static class ModuleThread
     private static readonly ILogger s_Log = EngineLog.For("Host");
     private static readonly int[] s_Warned = new int[CallbackTable.Count];
 
-    /// <summary>Managed id of the driving thread; 0 until the table is first used. Read by every entry.</summary>
-    public static int Id;
+    /// <summary>Managed id of the driving thread; 0 until the table is first used.</summary>
+    public static int Id => EntryGate.ModuleThread;
 
     /// <summary>The outermost call into the module is being made on this thread.</summary>
-    public static void Claim() => Id = Environment.CurrentManagedThreadId;
+    public static void Claim() => EntryGate.ModuleThread = Environment.CurrentManagedThreadId;
 
     /// <summary>An entry was called on another thread than <see cref="Id"/>: true when the call must be refused.</summary>
     public static bool Refuse(int slot)
     {
         int caller = Environment.CurrentManagedThreadId;
         // Before any call into the module, whoever uses the table first drives it.
-        int driver = Interlocked.CompareExchange(ref Id, caller, 0);
+        int driver = Interlocked.CompareExchange(ref EntryGate.ModuleThread, caller, 0);
         if (driver == 0 || driver == caller)
         {
             return false;
@@ -42,7 +42,7 @@ public static class ModuleThread
 
     internal static void Reset()
     {
-        Id = 0;
+        EntryGate.ModuleThread = 0;
         Array.Clear(s_Warned);
     }
 }

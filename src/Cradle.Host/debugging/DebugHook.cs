@@ -15,7 +15,11 @@ public static unsafe class DebugHook
     private static readonly ILogger s_Log = EngineLog.For("Debug");
 
     /// <summary>True while any tool listens; read by every entry.</summary>
-    public static bool On;
+    public static bool On
+    {
+        get => EntryGate.Hook;
+        private set => EntryGate.Hook = value;
+    }
 
     /// <summary>The module's frame: 0 during start-up, then the number of GameDll_Update calls begun.</summary>
     public static long Frame;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Assets;
@@ -82,7 +83,7 @@ public unsafe class HandleTableTests : AssetHostFixture
         {
             Assert.NotEqual(0ul, Create());
         }
-        using var log = new AssetLog();
+        using var log = new LogCapture();
         Assert.Equal(0ul, Create());
         Assert.Equal(0ul, Create());
         Assert.Equal(["Failed PrefabCreate:not enough id", "Failed PrefabCreate:not enough id"], log.Errors);

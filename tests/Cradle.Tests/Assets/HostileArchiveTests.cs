@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using SharpGLTF.Schema2;
 using Xunit;
 
@@ -18,7 +19,7 @@ public class HostileArchiveTests
 
     private static string FailsWithOneLine(byte[] bytes, string name = "bad/archive")
     {
-        using var log = new AssetLog();
+        using var log = new LogCapture();
         AssetArchive? archive = AssetArchive.FromBytes(bytes, name);
         Assert.Null(archive);
         string line = Assert.Single(log.Errors);
@@ -69,7 +70,7 @@ public class HostileArchiveTests
             {
                 Mutate(archive, random);
             }
-            using var log = new AssetLog();
+            using var log = new LogCapture();
             AssetArchive? opened = AssetArchive.FromBytes(archive, "mutated");
             if (opened == null)
             {
@@ -218,7 +219,7 @@ public class HostileArchiveTests
     [Fact]
     public void MissingFileFailsWithOneLine()
     {
-        using var log = new AssetLog();
+        using var log = new LogCapture();
         Assert.Null(AssetArchive.Open(Path.Combine(Path.GetTempPath(), "cradle-none-" + Guid.NewGuid()), "prefab/none"));
         Assert.Contains("'prefab/none'", Assert.Single(log.Errors));
     }

@@ -1,5 +1,7 @@
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
+using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Cradle.Tests.Assets;
@@ -276,7 +278,7 @@ public unsafe class LifecycleTests : AssetHostFixture
         Put("prefab/hero", [1, 2, 3, 4]);
         Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Assets.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
         Initialize();
-        using var log = new AssetLog();
+        using var log = new LogCapture();
         ulong h = AssetAdapter.PrefabCreate("prefab/hero");
         ulong t = AssetAdapter.PrefabCreate("ui/bad.tex");
         Pump();
@@ -284,7 +286,7 @@ public unsafe class LifecycleTests : AssetHostFixture
         Assert.Equal(2, log.Errors.Count());
         Assert.Contains(log.Errors, e => e.Contains("'prefab/hero'", StringComparison.Ordinal));
         // Background opens fail off the main thread, but the line is written when the poll sees it.
-        Assert.All(log.Entries, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
+        Assert.All(log.Entries.Where(e => e.Level >= LogLevel.Warning), e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
     }
 
     [Fact]

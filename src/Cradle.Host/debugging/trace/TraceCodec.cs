@@ -57,26 +57,8 @@ public static unsafe class TraceCodec
                     b.PutRaw32((uint)v);
                     break;
                 case FieldKind.Handle:
-                    if (v == 0)
-                    {
-                        b.PutByte(0);
-                    }
-                    else
-                    {
-                        b.PutByte(1);
-                        b.PutVarU(*(ulong*)(nint)v);
-                    }
-                    break;
                 case FieldKind.OutI32:
-                    if (v == 0)
-                    {
-                        b.PutByte(0);
-                    }
-                    else
-                    {
-                        b.PutByte(1);
-                        b.PutVarS(*(int*)(nint)v);
-                    }
+                    PutVariable(b, kinds[i], v);
                     break;
                 case FieldKind.OutF32:
                 case FieldKind.Ptr:
@@ -126,26 +108,8 @@ public static unsafe class TraceCodec
             switch (kinds[i])
             {
                 case FieldKind.Handle:
-                    if (v == 0)
-                    {
-                        b.PutByte(0);
-                    }
-                    else
-                    {
-                        b.PutByte(1);
-                        b.PutVarU(*(ulong*)(nint)v);
-                    }
-                    break;
                 case FieldKind.OutI32:
-                    if (v == 0)
-                    {
-                        b.PutByte(0);
-                    }
-                    else
-                    {
-                        b.PutByte(1);
-                        b.PutVarS(*(int*)(nint)v);
-                    }
+                    PutVariable(b, kinds[i], v);
                     break;
                 case FieldKind.OutF32:
                     // The ray cast writes its point and normal only on a hit; a miss (-1) leaves them as they were.
@@ -165,6 +129,32 @@ public static unsafe class TraceCodec
                     break;
             }
         }
+    }
+
+    // The module's variable behind a handle or int32_t* argument: a null flag, then its value. Written the
+    // same before the call (what the module passed) and after (what the host left there).
+    private static void PutVariable(TraceBuffer b, FieldKind kind, ulong v)
+    {
+        if (v == 0)
+        {
+            b.PutByte(0);
+            return;
+        }
+        b.PutByte(1);
+        if (kind == FieldKind.Handle)
+        {
+            b.PutVarU(*(ulong*)(nint)v);
+        }
+        else
+        {
+            b.PutVarS(*(int*)(nint)v);
+        }
+    }
+
+    private static void ReadVariable(ref TraceSpanReader r, FieldKind kind, ref DecodedField x)
+    {
+        x.Null = r.Byte() == 0;
+        x.Value = x.Null ? 0 : kind == FieldKind.Handle ? r.VarU() : (uint)(int)r.VarS();
     }
 
     public static void EncodeResult(TraceBuffer b, ResultKind kind, ulong r)
@@ -268,12 +258,8 @@ public static unsafe class TraceCodec
                     x.Null = !r.Run(out x.Offset, out x.Length);
                     break;
                 case FieldKind.Handle:
-                    x.Null = r.Byte() == 0;
-                    x.Value = x.Null ? 0 : r.VarU();
-                    break;
                 case FieldKind.OutI32:
-                    x.Null = r.Byte() == 0;
-                    x.Value = x.Null ? 0 : (uint)(int)r.VarS();
+                    ReadVariable(ref r, fields[i].Kind, ref x);
                     break;
                 case FieldKind.OutF32:
                 case FieldKind.Ptr:
@@ -317,12 +303,8 @@ public static unsafe class TraceCodec
             switch (fields[i].Kind)
             {
                 case FieldKind.Handle:
-                    x.Null = r.Byte() == 0;
-                    x.Value = x.Null ? 0 : r.VarU();
-                    break;
                 case FieldKind.OutI32:
-                    x.Null = r.Byte() == 0;
-                    x.Value = x.Null ? 0 : (uint)(int)r.VarS();
+                    ReadVariable(ref r, fields[i].Kind, ref x);
                     break;
                 case FieldKind.OutF32:
                     x.Null = r.Byte() == 0;
