@@ -47,7 +47,7 @@ internal static class Emitter
         // Tiered compilation would run a setter's first thousands of calls unoptimised.
         s.Append("    [MethodImpl(MethodImplOptions.AggressiveOptimization)]\n");
         s.Append($"    private static {ret} {c.EntryName}({parameters})\n    {{\n        try\n        {{\n");
-        s.Append($"            if (Environment.CurrentManagedThreadId != EntryGate.ModuleThread && ModuleThread.Refuse({slot}))\n            {{\n                {neutral}\n            }}\n");
+        s.Append($"            if (EntryGate.t_Ticket != EntryGate.Ticket && ModuleThread.Refuse({slot}))\n            {{\n                {neutral}\n            }}\n");
         s.Append("            if (EntryGate.Hook)\n            {\n");
         s.Append(isVoid ? $"                Hooked_{c.Name}({names});\n                return;\n" : $"                return Hooked_{c.Name}({names});\n");
         s.Append("            }\n");

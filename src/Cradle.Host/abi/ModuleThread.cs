@@ -18,7 +18,16 @@ public static class ModuleThread
     public static int Id => EntryGate.ModuleThread;
 
     /// <summary>The outermost call into the module is being made on this thread.</summary>
-    public static void Claim() => EntryGate.ModuleThread = Environment.CurrentManagedThreadId;
+    public static void Claim()
+    {
+        int id = Environment.CurrentManagedThreadId;
+        if (EntryGate.ModuleThread != id)
+        {
+            EntryGate.ModuleThread = id;
+            EntryGate.Ticket++;
+        }
+        EntryGate.t_Ticket = EntryGate.Ticket;
+    }
 
     /// <summary>An entry was called on another thread than <see cref="Id"/>: true when the call must be refused.</summary>
     public static bool Refuse(int slot)
@@ -28,6 +37,7 @@ public static class ModuleThread
         int driver = Interlocked.CompareExchange(ref EntryGate.ModuleThread, caller, 0);
         if (driver == 0 || driver == caller)
         {
+            EntryGate.t_Ticket = EntryGate.Ticket;
             return false;
         }
         string name = CallbackSchema.Callbacks[slot].Name;
@@ -43,6 +53,7 @@ public static class ModuleThread
     internal static void Reset()
     {
         EntryGate.ModuleThread = 0;
+        EntryGate.Ticket++;
         Array.Clear(s_Warned);
     }
 }
