@@ -20,6 +20,8 @@ public static class PrefabManager
     public static List<PrefabAsset> m_Update = [];
     public static List<PrefabAsset> m_DestroyOnUpdate = [];
 
+    private static readonly List<PrefabAsset> s_Walk = [];
+
     public static unsafe void Initialize()
     {
         // The UI pass reaches models through the handle table.
@@ -123,14 +125,29 @@ public static class PrefabManager
     /// <summary>Frame step: polls downloads and background loads, completes waiting instances, unloads unused assets.</summary>
     public static void Update()
     {
-        for (int i = m_Update.Count - 1; i >= 0; i--)
+        // The module may destroy or create assets from inside a poll (GameDll_DownloadState), so walk a copy
+        // and remove by identity: an index into the live list can name another asset by then.
+        s_Walk.Clear();
+        s_Walk.AddRange(m_Update);
+        for (int i = s_Walk.Count - 1; i >= 0; i--)
         {
-            // An asset's poll can destroy others (dependencies), shortening the list under us.
-            if (i < m_Update.Count && m_Update[i].Update())
+            PrefabAsset asset = s_Walk[i];
+            // Unless the module changed the list, the asset still stands at its index.
+            bool inPlace = i < m_Update.Count && m_Update[i] == asset;
+            if (!inPlace && !m_Update.Contains(asset))
             {
-                m_Update.RemoveAt(i);
+                continue;
+            }
+            if (asset.Update())
+            {
+                int at = i < m_Update.Count && m_Update[i] == asset ? i : m_Update.IndexOf(asset);
+                if (at >= 0)
+                {
+                    m_Update.RemoveAt(at);
+                }
             }
         }
+        s_Walk.Clear();
         if (m_DestroyOnUpdate.Count > 0)
         {
             for (int i = m_DestroyOnUpdate.Count - 1; i >= 0; i--)

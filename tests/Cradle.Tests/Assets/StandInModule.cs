@@ -13,6 +13,9 @@ public sealed unsafe class StandInModule : IGameModule
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>Runs inside GameDll_DownloadState, as a module's own callbacks would.</summary>
+    public Action<string>? DuringDownloadState { get; set; }
+
     public void SetSystemInfo(ReadOnlySpan<nint> entries)
     {
     }
@@ -32,6 +35,7 @@ public sealed unsafe class StandInModule : IGameModule
     public int DownloadState(string str)
     {
         Calls.Add("DownloadState " + str);
+        DuringDownloadState?.Invoke(str);
         return State.GetValueOrDefault(str, 2);
     }
 
