@@ -67,22 +67,16 @@ public sealed class AssetArchive
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
             {
                 reason = $"no file at {path}";
                 return null;
             }
-            if (info.Length > ArchiveLimits.MaxArchiveBytes)
-            {
-                reason = $"file is {info.Length} bytes (limit {ArchiveLimits.MaxArchiveBytes})";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAll(path, ArchiveLimits.MaxArchiveBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = $"cannot read {path} ({e.Message})";
+            reason = $"cannot read {path}: {e.Message}";
             return null;
         }
         return TryDecode(bytes, name, out reason);
