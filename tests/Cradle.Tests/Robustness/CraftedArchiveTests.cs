@@ -61,6 +61,61 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 256 << 20);
     }
 
+    public static TheoryData<string, string, string> Trees => new()
+    {
+        { "a 60,000-deep chain", Chain(60_000), "deeper than 256" },
+        { "a 300-deep chain listed deepest first", Chain(300, reversed: true), "deeper than 256" },
+        { "a cycle", Nodes("[1]", "[2]", "[0]"), "cycle" },
+        { "two parents", Nodes("[2]", "[2]", "[]"), "more than one parent" },
+        { "a child out of range", Nodes("[5]"), "outside" },
+        { "too many nodes", Nodes([.. Enumerable.Repeat("[]", 70_000)]), "nodes (limit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public void NodeTreesTheLibraryCannotWalkAreRefusedBeforeIt(string what, string gltf, string reason)
+    {
+        byte[] archive = Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(gltf)));
+        using var log = new AssetLog();
+        Assert.Null(AssetArchive.FromBytes(archive, "prefab/" + what));
+        string line = Assert.Single(log.Errors);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void ADeepButAllowedChainStillLoads()
+    {
+        byte[] archive = Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(Chain(200))));
+        using var log = new AssetLog();
+        AssetArchive? opened = AssetArchive.FromBytes(archive, "prefab/deep");
+        Assert.True(!log.Errors.Any(), string.Join("|", log.Errors));
+        Assert.NotNull(opened);
+    }
+
+    private static string Chain(int depth, bool reversed = false)
+    {
+        var children = new string[depth];
+        for (int i = 0; i < depth; i++)
+        {
+            int child = reversed ? i - 1 : i + 1;
+            children[i] = child >= 0 && child < depth ? $"[{child}]" : "[]";
+        }
+        return Nodes(children, root: reversed ? depth - 1 : 0);
+    }
+
+    private static string Nodes(params string[] children) => Nodes(children, 0);
+
+    private static string Nodes(string[] children, int root)
+    {
+        var sb = new StringBuilder($$"""{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[{{root}}]}],"nodes":[""");
+        for (int i = 0; i < children.Length; i++)
+        {
+            string list = children[i] == "[]" ? "" : $$""","children":{{children[i]}}""";
+            sb.Append(i > 0 ? "," : "").Append($$"""{"name":"n{{i}}"{{list}}}""");
+        }
+        return sb.Append("]}").ToString();
+    }
+
     /// <summary>Changes the CRC the central directory records for the first entry whose name starts so.</summary>
     internal static void PatchCentralCrc(byte[] zip, string namePrefix)
     {
