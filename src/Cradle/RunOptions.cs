@@ -31,6 +31,7 @@ internal static class RunOptions
     private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
     private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
     private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<long?> s_MemoryBudget = new("--memory-budget") { Description = "MiB allowed for decoded textures, meshes and UI staging together (default 1024)." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -53,6 +54,7 @@ internal static class RunOptions
         command.Options.Add(s_Record);
         command.Options.Add(s_Replay);
         command.Options.Add(s_Compare);
+        command.Options.Add(s_MemoryBudget);
     }
 
     public static int Invoke(ParseResult r)
@@ -110,6 +112,12 @@ internal static class RunOptions
         {
             return CommandLine.Usage("--slow-motion wants a factor from 1 to 1000.");
         }
+        long? budget = r.GetValue(s_MemoryBudget);
+        if (budget is < 16 or > 1L << 20)
+        {
+            return CommandLine.Usage("--memory-budget wants MiB from 16 to 1048576.");
+        }
+        MemoryBudget.Limit = budget is long mib ? mib << 20 : MemoryBudget.DefaultLimit;
         var debug = new DebugSettings(r.GetValue(s_Record), r.GetValue(s_Replay), r.GetValue(s_Compare), r.GetValue(s_Strict));
         if (DebugSession.Check(debug, module != null, out TraceHeader? replayed) is string problem)
         {

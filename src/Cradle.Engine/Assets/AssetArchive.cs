@@ -91,9 +91,10 @@ public sealed class AssetArchive
             ArchiveIndex index = ArchiveIndex.Parse(zip.Read(ArchiveIndex.EntryName));
             ArchiveDecoder.Decode(zip, index, archive);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException || e is MemoryBudgetException)
         {
-            // Decoders of outside formats throw their own exception types; all of them mean a bad archive.
+            // Decoders of outside formats throw their own exception types; all of them mean a bad archive,
+            // and so does one that would decode beyond the memory budget.
             archive.FreeOwned();
             reason = e is ArchiveException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             return null;
