@@ -33,6 +33,9 @@ internal static class RunOptions
     private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
     private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
     private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<long?> s_MemoryBudget = new("--memory-budget") { Description = "MiB allowed for decoded textures, meshes and UI staging together (default 1024)." };
+    private static readonly Option<string?> s_CrashDsn = new("--crash-dsn") { Description = "Send crash reports to this Sentry DSN (also SENTRY_DSN); without one nothing leaves the machine." };
+    private static readonly Option<double?> s_Watchdog = new("--watchdog") { Description = "Log a module call that runs longer than SECONDS (default 5)." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -55,6 +58,9 @@ internal static class RunOptions
         command.Options.Add(s_Record);
         command.Options.Add(s_Replay);
         command.Options.Add(s_Compare);
+        command.Options.Add(s_MemoryBudget);
+        command.Options.Add(s_CrashDsn);
+        command.Options.Add(s_Watchdog);
     }
 
     public static int Invoke(ParseResult r)
@@ -112,6 +118,12 @@ internal static class RunOptions
         {
             return CommandLine.Usage("--slow-motion wants a factor from 1 to 1000.");
         }
+        long? budget = r.GetValue(s_MemoryBudget);
+        if (budget is < 16 or > 1L << 20)
+        {
+            return CommandLine.Usage("--memory-budget wants MiB from 16 to 1048576.");
+        }
+        MemoryBudget.Limit = budget is long mib ? mib << 20 : MemoryBudget.DefaultLimit;
         var debug = new DebugSettings(r.GetValue(s_Record), r.GetValue(s_Replay), r.GetValue(s_Compare), r.GetValue(s_Strict));
         if (DebugSession.Check(debug, module != null, out TraceHeader? replayed) is string problem)
         {
@@ -127,8 +139,31 @@ internal static class RunOptions
             step ??= replayed.FixedStep;
         }
 
+        double? watchdog = r.GetValue(s_Watchdog);
+        if (watchdog is double w && (!double.IsFinite(w) || w < 0.1 || w > 3600))
+        {
+            return CommandLine.Usage("--watchdog wants seconds from 0.1 to 3600.");
+        }
+        string? dsn = r.GetValue(s_CrashDsn) ?? (Environment.GetEnvironmentVariable("SENTRY_DSN") is { Length: > 0 } env ? env : null);
+        if (dsn != null && !Uri.TryCreate(dsn, UriKind.Absolute, out _))
+        {
+            return CommandLine.Usage($"--crash-dsn wants a Sentry DSN (a URL), not '{dsn}'.");
+        }
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
+        if (Supervisor.Wanted)
+        {
+            return Supervisor.Run(Platform.ModulePath, dsn, Launcher.AppId, debug.Record);
+        }
+        ChildProcess.DieWithParent();
+        FlightRecord.OpenFromEnvironment();
+        if (dsn != null)
+        {
+            Launcher.CrashReporter = new SentryCrashReporter(dsn, new LogCrashReporter());
+        }
+        ModuleWatch.Threshold = TimeSpan.FromSeconds(watchdog ?? 5);
+        ModuleWatch.StartWatchdog();
+        Platform.Module = new WatchedModule(Platform.Module);
         Application.Platform = r.GetValue(s_Emulate) switch
         {
             "android" => RuntimePlatform.Android,

@@ -67,22 +67,16 @@ public sealed class AssetArchive
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
             {
                 reason = $"no file at {path}";
                 return null;
             }
-            if (info.Length > ArchiveLimits.MaxArchiveBytes)
-            {
-                reason = $"file is {info.Length} bytes (limit {ArchiveLimits.MaxArchiveBytes})";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAll(path, ArchiveLimits.MaxArchiveBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = $"cannot read {path} ({e.Message})";
+            reason = $"cannot read {path}: {e.Message}";
             return null;
         }
         return TryDecode(bytes, name, out reason);
@@ -97,9 +91,10 @@ public sealed class AssetArchive
             ArchiveIndex index = ArchiveIndex.Parse(zip.Read(ArchiveIndex.EntryName));
             ArchiveDecoder.Decode(zip, index, archive);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException || e is MemoryBudgetException)
         {
-            // Decoders of outside formats throw their own exception types; all of them mean a bad archive.
+            // Decoders of outside formats throw their own exception types; all of them mean a bad archive,
+            // and so does one that would decode beyond the memory budget.
             archive.FreeOwned();
             reason = e is ArchiveException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             return null;

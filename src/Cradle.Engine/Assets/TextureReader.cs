@@ -41,6 +41,9 @@ public static class TextureReader
                 ColorComponents.RedGreenBlue => ColorComponents.RedGreenBlue,
                 _ => ColorComponents.RedGreenBlueAlpha,
             };
+            // The decoder's own buffer counts too, while it lives.
+            long decoded = (long)i.Width * i.Height * (want == ColorComponents.Grey ? 1 : want == ColorComponents.RedGreenBlue ? 3 : 4);
+            MemoryBudget.Reserve(decoded, "texture", name);
             try
             {
                 image = ImageResult.FromMemory(bytes, want);
@@ -48,6 +51,10 @@ public static class TextureReader
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 throw new ArchiveException($"texture '{name}' does not decode ({e.Message})");
+            }
+            finally
+            {
+                MemoryBudget.Release(decoded);
             }
         }
         TextureFormat format = image.Comp switch

@@ -67,6 +67,7 @@ internal sealed class ZipInput : IDisposable
             {
                 throw new ArchiveException($"entry '{name}' inflates beyond its declared {declared} bytes");
             }
+            CheckCrc(entry, data);
         }
         catch (InvalidDataException e)
         {
@@ -76,4 +77,14 @@ internal sealed class ZipInput : IDisposable
     }
 
     public void Dispose() => m_Zip.Dispose();
+
+    // A download cut or flipped in transit still inflates more often than not; the checksum tells.
+    private static void CheckCrc(ZipArchiveEntry entry, byte[] data)
+    {
+        uint crc = System.IO.Hashing.Crc32.HashToUInt32(data);
+        if (crc != entry.Crc32)
+        {
+            throw new ArchiveException($"entry '{entry.FullName}' fails its CRC check (stored {entry.Crc32:x8}, inflated {crc:x8}): the archive is corrupt");
+        }
+    }
 }

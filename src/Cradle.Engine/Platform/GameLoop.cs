@@ -17,6 +17,7 @@ namespace Cradle.Engine.Platform;
 public static unsafe class GameLoop
 {
     private static readonly ILogger s_Log = EngineLog.For("Engine");
+    private static readonly RepeatedFailureLog s_BehaviourFailures = new(s_Log, "Unhandled failure in a behaviour");
     private static readonly List<IFrameSystem> s_Systems = [];
     private static readonly List<(GuiEventType Type, int Button, bool Down)> s_GuiEvents = [];
     private static SDL_Window* s_Window;
@@ -242,6 +243,7 @@ public static unsafe class GameLoop
 
     private static void ForEachBehaviour(Step step)
     {
+        s_BehaviourFailures.Tick();
         var list = SceneGraph.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
@@ -263,8 +265,9 @@ public static unsafe class GameLoop
             }
             catch (Exception e)
             {
-                // A behaviour that throws loses only that call; the engine logs it, as engines do.
-                s_Log.LogError(e, "Unhandled failure in a behaviour");
+                // A behaviour that throws loses only that call; the engine logs it, as engines do, without
+                // a full stack twice a frame when it keeps failing.
+                s_BehaviourFailures.Report(e, e.ToString());
             }
         }
     }

@@ -52,5 +52,11 @@ public abstract class GraphicsResource
         IsDestroyed = true;
         m_Gpu?.Dispose();
         Gpu = null;
+        OnDestroy();
+    }
+
+    /// <summary>After the GPU side is freed; the CPU data's share of the memory budget goes back here.</summary>
+    protected virtual void OnDestroy()
+    {
     }
 }

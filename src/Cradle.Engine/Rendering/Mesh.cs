@@ -16,7 +16,10 @@ public sealed class Mesh : GraphicsResource
     private Vector4[] m_Colors = [];
     private bool m_HasUV, m_HasUV2, m_HasNormals, m_HasColors;
 
-    public Vector3[] Positions { get; private set; } = [];
+    private Vector3[] m_Positions = [];
+    private uint[] m_Indices = [];
+
+    public Vector3[] Positions => m_Positions;
     public Vector2[]? UV => m_HasUV ? m_UV : null;
     public Vector2[]? UV2 => m_HasUV2 ? m_UV2 : null;
     public Vector3[]? Normals => m_HasNormals ? m_Normals : null;
@@ -30,7 +33,7 @@ public sealed class Mesh : GraphicsResource
     /// <summary>Inverse bind pose per bone, in the mesh's bone order (skinned meshes).</summary>
     public Matrix4x4[]? BindPoses { get; set; }
 
-    public uint[] Indices { get; private set; } = [];
+    public uint[] Indices => m_Indices;
 
     public int VertexCount { get; private set; }
 
@@ -46,15 +49,20 @@ public sealed class Mesh : GraphicsResource
     /// <summary>Sets the vertex count and makes sure the arrays asked for exist with that many elements, zeroed.</summary>
     public void Resize(int vertexCount, int indexCount, bool uv, bool uv2, bool normals, bool colors)
     {
-        VertexCount = Math.Max(0, vertexCount);
-        IndexCount = Math.Max(0, indexCount);
-        Positions = Grow(Positions, VertexCount);
+        vertexCount = Math.Max(0, vertexCount);
+        indexCount = Math.Max(0, indexCount);
+        // All or nothing: refuse before any channel is resized.
+        long perVertex = 12 + (uv ? 8 : 0) + (uv2 ? 8 : 0) + (normals ? 12 : 0) + (colors ? 16 : 0);
+        MemoryBudget.Check(vertexCount * perVertex + indexCount * 4L - CapacityBytes, "mesh", Name);
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+        Grow(ref m_Positions, VertexCount);
         Positions.AsSpan(0, VertexCount).Clear();
         SetChannel(ref m_UV, ref m_HasUV, uv, VertexCount);
         SetChannel(ref m_UV2, ref m_HasUV2, uv2, VertexCount);
         SetChannel(ref m_Normals, ref m_HasNormals, normals, VertexCount);
         SetChannel(ref m_Colors, ref m_HasColors, colors, VertexCount);
-        Indices = Grow(Indices, IndexCount);
+        Grow(ref m_Indices, IndexCount);
         Indices.AsSpan(0, IndexCount).Clear();
         RecalculateBounds();
         Touch();
@@ -84,8 +92,8 @@ public sealed class Mesh : GraphicsResource
 
     public Span<Vector3> WritePositions(int count)
     {
+        Grow(ref m_Positions, Math.Max(0, count));
         VertexCount = Math.Max(0, count);
-        Positions = Grow(Positions, VertexCount);
         return Positions.AsSpan(0, VertexCount);
     }
 
@@ -99,8 +107,8 @@ public sealed class Mesh : GraphicsResource
 
     public Span<uint> WriteIndices(int count)
     {
+        Grow(ref m_Indices, Math.Max(0, count));
         IndexCount = Math.Max(0, count);
-        Indices = Grow(Indices, IndexCount);
         return Indices.AsSpan(0, IndexCount);
     }
 
@@ -175,35 +183,30 @@ public sealed class Mesh : GraphicsResource
         BoundsMax = max;
     }
 
-    private static Span<T> Write<T>(ref T[] store, ref bool present, int count)
+    private Span<T> Write<T>(ref T[] store, ref bool present, int count)
     {
         count = Math.Max(0, count);
-        store = Grow(store, count);
+        Grow(ref store, count);
         present = true;
         return store.AsSpan(0, count);
     }
 
-    private static void SetChannel<T>(ref T[] store, ref bool present, bool wanted, int count)
+    private void SetChannel<T>(ref T[] store, ref bool present, bool wanted, int count)
     {
         present = wanted;
         if (wanted)
         {
-            store = Grow(store, count);
+            Grow(ref store, count);
             store.AsSpan(0, count).Clear();
         }
     }
 
-    private static T[] Grow<T>(T[]? array, int count)
-    {
-        if (array != null && array.Length >= count)
-        {
-            return array;
-        }
-        var bigger = new T[count];
-        if (array != null)
-        {
-            Array.Copy(array, bigger, array.Length);
-        }
-        return bigger;
-    }
+    /// <summary>Bytes held by the vertex and index arrays, counted against the memory budget until destroyed.</summary>
+    public long CapacityBytes =>
+        m_Positions.Length * 12L + m_UV.Length * 8L + m_UV2.Length * 8L + m_Normals.Length * 12L + m_Colors.Length * 16L + m_Indices.Length * 4L;
+
+    protected override void OnDestroy() => MemoryBudget.Release(CapacityBytes);
+
+    // Grows within the memory budget; storage far larger than a refill needs is given back.
+    private void Grow<T>(ref T[] array, int count) => MemoryBudget.Fit(ref array, count, "mesh", Name);
 }

@@ -17,8 +17,11 @@ public sealed class Texture2D : GraphicsResource
         Width = width;
         Height = height;
         Format = format;
+        MemoryBudget.Reserve((long)width * height * BytesPerPixel, "texture", Name);
         Pixels = new byte[width * height * BytesPerPixel];
     }
+
+    protected override void OnDestroy() => MemoryBudget.Release(Pixels.Length);
 
     public int Width { get; }
 

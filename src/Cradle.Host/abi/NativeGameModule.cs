@@ -21,6 +21,9 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
     private delegate* unmanaged[Cdecl]<byte*, void> m_FixFileError;
     private nint m_SetSystemInfo;
 
+    /// <summary>The file the module was loaded from, once loaded; until then what will be tried.</summary>
+    public string File => m_Loaded;
+
     /// <summary>The file names tried, in order, when no path is given.</summary>
     public static string[] PlatformFileNames =>
         OperatingSystem.IsWindows() ? ["gamedll.dll"] :
@@ -36,6 +39,7 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         if (m_SetSystemInfo == 0)
         {
             m_SetSystemInfo = Export("GameDll_SetSystemInfo");
+            FlightRecord.PublishModule(m_Loaded);
         }
         NativeTable.CallSetSystemInfo(m_SetSystemInfo, e);
     }
@@ -132,7 +136,7 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         foreach (string file in PlatformFileNames)
         {
             string beside = Path.Combine(AppContext.BaseDirectory, file);
-            if (File.Exists(beside) && NativeLibrary.TryLoad(beside, out m_Library))
+            if (System.IO.File.Exists(beside) && NativeLibrary.TryLoad(beside, out m_Library))
             {
                 m_Loaded = beside;
                 return m_Library;

@@ -20,6 +20,16 @@ public static class PrefabManager
     public static List<PrefabAsset> m_Update = [];
     public static List<PrefabAsset> m_DestroyOnUpdate = [];
 
+    private static readonly List<PrefabAsset> s_Walk = [];
+    private static string? s_ManifestPath;
+    private static AssetArchive? s_ManifestArchive;
+    private static PrefabObject? s_ShaderPackage;
+
+    /// <summary>
+    /// Sets the catalogue up for the data path. A module may call <c>SetPath</c> again (some do every frame):
+    /// the roots, the catalogue and the shader package are kept, and only a changed path reads its manifest
+    /// again, so repeated calls make nothing new.
+    /// </summary>
     public static unsafe void Initialize()
     {
         // The UI pass reaches models through the handle table.
@@ -27,16 +37,38 @@ public static class PrefabManager
         UIModelBinding.PlaceOnLayer = &ObjectMesh.PlaceOnLayer;
         for (int i = 0; i < KindCount; i++)
         {
-            m_Asset[i] = [];
-            m_Root[i] = new Node("prefab_" + ((PrefabType)i).ToString().ToLowerInvariant());
+            m_Asset[i] ??= [];
+            if (m_Root[i] is not { IsDestroyed: false })
+            {
+                m_Root[i] = new Node("prefab_" + ((PrefabType)i).ToString().ToLowerInvariant());
+            }
         }
         string manifestPath = RenderManager.m_strPath + ManifestArchive;
+        if (manifestPath == s_ManifestPath)
+        {
+            return;
+        }
+        s_ManifestPath = manifestPath;
+        LoadManifest(manifestPath);
+        if (s_ShaderPackage is { m_Asset.m_bFailed: true })
+        {
+            // Missing under the old path: ask again under the new one.
+            s_ShaderPackage.Destroy();
+            s_ShaderPackage = null;
+        }
+        s_ShaderPackage ??= Create(ShaderPackage, true);
+    }
+
+    private static void LoadManifest(string manifestPath)
+    {
         if (File.Exists(manifestPath) && AssetArchive.Open(manifestPath, ManifestArchive) is AssetArchive archive)
         {
             object[] objects = archive.LoadAllAssets();
             if (objects.Length > 0 && objects[0] is DependencyManifest manifest)
             {
-                // The manifest's archive stays open for the life of the program.
+                // The manifest's archive stays open until another path brings another manifest.
+                s_ManifestArchive?.Unload();
+                s_ManifestArchive = archive;
                 m_Depend = manifest;
             }
             else
@@ -44,7 +76,6 @@ public static class PrefabManager
                 archive.Unload();
             }
         }
-        Create(ShaderPackage, true);
     }
 
     public static PrefabType GetAssetType(string strFileName)
@@ -134,14 +165,29 @@ public static class PrefabManager
     /// <summary>Frame step: polls downloads and background loads, completes waiting instances, unloads unused assets.</summary>
     public static void Update()
     {
-        for (int i = m_Update.Count - 1; i >= 0; i--)
+        // The module may destroy or create assets from inside a poll (GameDll_DownloadState), so walk a copy
+        // and remove by identity: an index into the live list can name another asset by then.
+        s_Walk.Clear();
+        s_Walk.AddRange(m_Update);
+        for (int i = s_Walk.Count - 1; i >= 0; i--)
         {
-            // An asset's poll can destroy others (dependencies), shortening the list under us.
-            if (i < m_Update.Count && m_Update[i].Update())
+            PrefabAsset asset = s_Walk[i];
+            // Unless the module changed the list, the asset still stands at its index.
+            bool inPlace = i < m_Update.Count && m_Update[i] == asset;
+            if (!inPlace && !m_Update.Contains(asset))
             {
-                m_Update.RemoveAt(i);
+                continue;
+            }
+            if (asset.Update())
+            {
+                int at = i < m_Update.Count && m_Update[i] == asset ? i : m_Update.IndexOf(asset);
+                if (at >= 0)
+                {
+                    m_Update.RemoveAt(at);
+                }
             }
         }
+        s_Walk.Clear();
         if (m_DestroyOnUpdate.Count > 0)
         {
             for (int i = m_DestroyOnUpdate.Count - 1; i >= 0; i--)
@@ -204,6 +250,10 @@ public static class PrefabManager
                 root.Destroy();
             }
         }
+        s_ManifestArchive?.Unload();
+        s_ManifestArchive = null;
+        s_ManifestPath = null;
+        s_ShaderPackage = null;
         m_Depend = null;
         m_Root = new Node[KindCount];
         m_Asset = new List<PrefabAsset>[KindCount];

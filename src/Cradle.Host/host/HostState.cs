@@ -27,6 +27,8 @@ public static class HostState
         IMEManager.Reset();
         SystemInfoManager.Reset();
         Launcher.m_ListMessageDebug.Clear();
+        Launcher.s_StepFailures.Reset();
+        ModuleWatch.Reset();
         CallbackFault.Clear();
         ModuleThread.Reset();
         Platform.Reset();

@@ -20,6 +20,7 @@ public sealed unsafe class Launcher : Behaviour
     public const string DefaultAppId = "00000C4AD1";
 
     private static readonly ILogger s_Log = EngineLog.For("Launcher");
+    internal static readonly RepeatedFailureLog s_StepFailures = new(s_Log, "Frame step failed");
 
     /// <summary>The latest buffered crash messages, oldest first, at most 3.</summary>
     public static readonly List<string> m_ListMessageDebug = [];
@@ -91,8 +92,10 @@ public sealed unsafe class Launcher : Behaviour
         catch (Exception e)
         {
             DebugBreak.Request();
-            s_Log.LogError("Frame step failed: {Failure}", Describe(e));
+            s_StepFailures.Report(e, Describe(e));
+            return;
         }
+        s_StepFailures.Tick();
     }
 
     public override void OnPostRender() => UIRender.RenderSceneUI();

@@ -3,6 +3,7 @@ using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
 using Cradle.Engine.Scene;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
@@ -97,8 +98,31 @@ public static unsafe class SystemInfoManager
         RenderManager.SetShadowAllowed(shadow);
     }
 
-    /// <summary>1 is normal speed, 0 stops game time; the value is passed on unchanged.</summary>
-    public static void SystemSpeed(float fSpeed) => Time.TimeScale = fSpeed;
+    /// <summary>Fastest game speed accepted; beyond it game time would soon stop advancing in float seconds.</summary>
+    public const float MaxSpeed = 100f;
+
+    private static readonly ILogger s_Log = EngineLog.For("System");
+    private static bool s_SpeedRefused;
+
+    /// <summary>
+    /// 1 is normal speed, 0 stops game time. Clamped to 0..<see cref="MaxSpeed"/>; NaN and infinities are
+    /// refused (the speed stays), since one such value would spoil game time for the rest of the run.
+    /// </summary>
+    public static void SystemSpeed(float fSpeed)
+    {
+        if (!float.IsFinite(fSpeed))
+        {
+            // Told once: a module that sends NaN every frame must not flood the log.
+            if (s_SpeedRefused)
+            {
+                return;
+            }
+            s_SpeedRefused = true;
+            s_Log.LogWarning("SystemSpeed({Speed}) refused: the speed must be a finite number; it stays {Current}", fSpeed, Time.TimeScale);
+            return;
+        }
+        Time.TimeScale = Math.Clamp(fSpeed, 0f, MaxSpeed);
+    }
 
     public static void SystemLogName(string? strName) => Launcher.CrashReporter.SetUserId(strName);
 

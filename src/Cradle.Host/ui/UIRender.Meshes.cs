@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Cradle.Engine;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
@@ -20,7 +21,13 @@ public static unsafe partial class UIRender
         public Vector4 Color;
     }
 
+    private const int StagingPatience = 256;
+
     private static float[] s_Vertices = [];
+    private static int s_SmallFills;
+
+    /// <summary>Bytes of the host's copies of the module's last vertex and index buffers.</summary>
+    internal static long StagingBytes => s_Vertices.Length * 4L + s_Indices.Length * 2L;
     private static short[] s_Indices = [];
 
     public static uint UICreateMesh()
@@ -112,18 +119,20 @@ public static unsafe partial class UIRender
         Decode(m_SceneUI.m_Mesh!, vertices, indices, uv: true, uv2: false, normals: true);
     }
 
-    /// <summary>Copies the module's buffers into the host arrays (grown, never shrunk); a null buffer counts as empty.</summary>
+    /// <summary>Copies the module's buffers into the host arrays (grown within the memory budget, shrunk when far too large); a null buffer counts as empty.</summary>
     private static void Copy(nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, out int vertices, out int indices)
     {
         int floats = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / 4, int.MaxValue);
         int shorts = hIndex == 0 ? 0 : (int)Math.Min(uIndexSize / 2, int.MaxValue);
-        if (s_Vertices.Length < floats)
+        // Shrink only after many small fills in a row, so big and small meshes taking turns do not reallocate.
+        bool small = MemoryBudget.IsFarTooLarge(s_Vertices.Length, floats, 4) || MemoryBudget.IsFarTooLarge(s_Indices.Length, shorts, 2);
+        s_SmallFills = small ? s_SmallFills + 1 : 0;
+        bool shrink = s_SmallFills > StagingPatience;
+        MemoryBudget.Fit(ref s_Vertices, floats, "UI vertex staging", shrink: shrink);
+        MemoryBudget.Fit(ref s_Indices, shorts, "UI index staging", shrink: shrink);
+        if (shrink)
         {
-            s_Vertices = new float[floats];
-        }
-        if (s_Indices.Length < shorts)
-        {
-            s_Indices = new short[shorts];
+            s_SmallFills = 0;
         }
         new ReadOnlySpan<float>((void*)hVertex, floats).CopyTo(s_Vertices);
         new ReadOnlySpan<short>((void*)hIndex, shorts).CopyTo(s_Indices);

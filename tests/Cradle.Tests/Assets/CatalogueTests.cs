@@ -1,11 +1,12 @@
 using Cradle.Engine.Assets;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
 using Cradle.Host;
 using Xunit;
 
 namespace Cradle.Tests.Assets;
 
-public class CatalogueTests : AssetHostFixture
+public unsafe class CatalogueTests : AssetHostFixture
 {
     [Theory]
     [InlineData("prefab/hero", PrefabType.Prefab)]
@@ -40,6 +41,37 @@ public class CatalogueTests : AssetHostFixture
         // The shader package has an instance, so releasing unused assets leaves it loaded.
         PrefabManager.ClearPreload(0);
         Assert.Same(package, PrefabManager.GetAsset(PrefabManager.ShaderPackage));
+    }
+
+    [Fact]
+    public void RepeatedSetPathMakesNothingNewAndKeepsTheCatalogue()
+    {
+        Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["common/base"]}"""));
+        Put("prefab/hero", Model());
+        Initialize();
+        ulong h = AssetAdapter.PrefabCreate("prefab/hero");
+        Pump();
+        Node[] roots = [.. PrefabManager.m_Root];
+        int nodes = SceneGraph.NodeCount;
+        PrefabAsset package = PrefabManager.GetAsset(PrefabManager.ShaderPackage)!;
+
+        for (int i = 0; i < 200; i++)
+        {
+            RenderManager.SetPath(DataDir + "/");
+        }
+        Assert.Equal(nodes, SceneGraph.NodeCount);
+        Assert.Equal(roots, PrefabManager.m_Root);
+        Assert.Single(package.m_ListObject);
+        Assert.Equal(1, AssetAdapter.PrefabComplete(&h));
+        Assert.Equal(["common/base"], PrefabManager.m_Depend!.GetAllDependencies("prefab/hero"));
+
+        // Another directory brings its own manifest; the old one's archive is unloaded.
+        string other = Path.Combine(DataDir, "other");
+        Directory.CreateDirectory(other);
+        File.WriteAllBytes(Path.Combine(other, "game"), Fixtures.ManifestArchive("""{"prefab/hero": ["common/other"]}"""));
+        RenderManager.SetPath(other + "/");
+        Assert.Equal(["common/other"], PrefabManager.m_Depend!.GetAllDependencies("prefab/hero"));
+        Assert.Equal(nodes, SceneGraph.NodeCount);
     }
 
     [Fact]

@@ -299,4 +299,32 @@ public unsafe class LifecycleTests : AssetHostFixture
         var skin = (ObjectSkin)Instance(h);
         Assert.Equal(["Hips", "Spine"], skin.m_SkinMesh!.m_strBoneName);
     }
+
+    [Fact]
+    public void DestroyingAnAssetFromInsideTheDownloadPollKeepsTheOthersQueued()
+    {
+        Initialize();
+        string[] names = ["prefab/a", "prefab/b", "prefab/c", "prefab/d"];
+        var handles = new Dictionary<string, ulong>();
+        foreach (string n in names)
+        {
+            Module.Download[n] = 1;
+            handles[n] = AssetAdapter.PrefabCreate(n);
+        }
+        Module.State["prefab/c"] = -1;
+        Module.DuringDownloadState = n =>
+        {
+            if (n == "prefab/c" && handles.Remove("prefab/a", out ulong a))
+            {
+                AssetAdapter.PrefabDestroy(a);
+            }
+        };
+        PrefabManager.Update();
+        Assert.Equal(["prefab/b", "prefab/d"], PrefabManager.m_Update.Select(x => x.m_strFileName));
+
+        Put("prefab/d", Model());
+        Module.State["prefab/d"] = 0;
+        PumpUntil(() => Complete(handles["prefab/d"]) == 1);
+        Assert.Equal(0, Complete(handles["prefab/b"]));
+    }
 }

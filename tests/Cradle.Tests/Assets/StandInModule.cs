@@ -20,6 +20,9 @@ public sealed unsafe class StandInModule : IGameModule
     /// <summary>When set, GameDll_FixFileError fails with this (as a module lacking the export does).</summary>
     public Exception? FixFileErrorFails { get; set; }
 
+    /// <summary>Runs inside GameDll_DownloadState, as a module's own callbacks would.</summary>
+    public Action<string>? DuringDownloadState { get; set; }
+
     public void SetSystemInfo(ReadOnlySpan<nint> entries)
     {
     }
@@ -37,6 +40,7 @@ public sealed unsafe class StandInModule : IGameModule
     public int DownloadState(string str)
     {
         Calls.Add("DownloadState " + str);
+        DuringDownloadState?.Invoke(str);
         return State.GetValueOrDefault(str, 2);
     }
 

@@ -107,6 +107,36 @@ public sealed class LauncherTests : HostTest
         Assert.Equal(2, m_Module.Updates.Count);
     }
 
+    [Fact]
+    public void A_failure_repeated_every_frame_is_logged_once_in_full_then_counted_once_a_second()
+    {
+        m_Module.OnUpdate = () => throw new InvalidOperationException("module broke");
+        var until = DateTime.UtcNow.AddSeconds(1.2);
+        int frames = 0;
+        while (DateTime.UtcNow < until)
+        {
+            Frame();
+            frames++;
+            Thread.Sleep(5);
+        }
+        List<string> errors = [.. m_Log.Errors];
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("module broke", errors[0]);
+        Assert.Contains(nameof(RecordingModule), errors[0]);
+        Assert.DoesNotContain(nameof(RecordingModule), errors[1]);
+
+        // Another failure closes the count and is told in full.
+        m_Module.OnUpdate = () => throw new ArgumentException("another fault");
+        Frame();
+        errors = [.. m_Log.Errors];
+        Assert.Equal(4, errors.Count);
+        Assert.Contains("another fault", errors[3]);
+        Assert.Equal(frames - 1, Counted(errors[1]) + Counted(errors[2]));
+    }
+
+    private static int Counted(string line) =>
+        int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"same failure (\d+) more times").Groups[1].Value);
+
     [Theory]
     [InlineData(540f, "540")]
     [InlineData(123.456789f, "123.4568")]

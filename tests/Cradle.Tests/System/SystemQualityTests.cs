@@ -94,6 +94,27 @@ public sealed class SystemQualityTests : HostTest
         Assert.Equal(0.1 * speed, Time.GameTime, 6);
     }
 
+    [Theory]
+    [InlineData(1e30f, 100f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(float.NaN, 2f)]
+    [InlineData(float.PositiveInfinity, 2f)]
+    [InlineData(float.NegativeInfinity, 2f)]
+    public void Speed_is_clamped_and_non_finite_speeds_are_refused(float speed, float kept)
+    {
+        Time.FixedStep = 0.1;
+        Time.BeginFrame(0);
+        SystemInfoManager.SystemSpeed(2f);
+        SystemInfoManager.SystemSpeed(speed);
+        Assert.Equal(kept, Time.TimeScale);
+        // Game time keeps advancing after a huge speed is taken back.
+        Time.BeginFrame(0);
+        SystemInfoManager.SystemSpeed(1f);
+        double before = Time.GameTime;
+        Time.BeginFrame(0);
+        Assert.Equal(0.1, Time.GameTime - before, 6);
+    }
+
     [Fact]
     public void Log_name_becomes_the_crash_report_user()
     {

@@ -153,6 +153,10 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         {
             Ended = true;
             s_Log.LogInformation("Replay: end of the trace after {Frames} frames, {Divergences} divergences", Frames, Divergences);
+            if (m_Reader.Crash is string crash)
+            {
+                s_Log.LogError("Replay: the recorded run crashed here, after frame {Frames}: {Crash}", Frames, crash);
+            }
         }
         Application.Quit();
     }

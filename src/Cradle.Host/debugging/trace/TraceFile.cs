@@ -13,4 +13,7 @@ public static class TraceFile
 
     /// <summary>A frame chunk larger than this is taken for a damaged file.</summary>
     public const int MaxChunk = 1 << 28;
+
+    /// <summary>Longest note of a crash after the end mark.</summary>
+    public const int MaxCrashNote = 1 << 16;
 }

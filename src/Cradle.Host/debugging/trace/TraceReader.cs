@@ -28,6 +28,9 @@ public sealed class TraceReader : IDisposable
 
     public TraceHeader Header { get; }
 
+    /// <summary>What the supervising process noted after the end mark when the recorded run crashed; null otherwise.</summary>
+    public string? Crash { get; private set; }
+
     /// <summary>The file ended inside a frame rather than with the end mark.</summary>
     public bool Truncated { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class TraceReader : IDisposable
             if (n <= 0)
             {
                 m_Ended = true;
+                ReadCrashNote();
                 return false;
             }
             if (n > TraceFile.MaxChunk)
@@ -82,6 +86,17 @@ public sealed class TraceReader : IDisposable
     {
         m_Compressed.Dispose();
         m_File.Dispose();
+    }
+
+    private void ReadCrashNote()
+    {
+        long n = ReadLength();
+        if (n is > 0 and <= TraceFile.MaxCrashNote)
+        {
+            byte[] note = new byte[n];
+            m_Compressed.ReadExactly(note);
+            Crash = System.Text.Encoding.UTF8.GetString(note);
+        }
     }
 
     private long ReadLength()

@@ -121,11 +121,9 @@ public sealed class TraceWriter : IDisposable
                 {
                     WriteLength(chunk.Length);
                     m_Compress.Write(chunk.Array, 0, chunk.Length);
-                    // A flush now and then keeps most of a run readable if the process dies.
-                    if (++m_Chunks % 120 == 0)
-                    {
-                        m_Compress.Flush();
-                    }
+                    // Flushed each frame, so a run killed by its module keeps every frame handed over.
+                    m_Compress.Flush();
+                    m_Chunks++;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -1,0 +1,117 @@
+using Cradle.Engine;
+using Cradle.Engine.Assets;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Cradle.Host;
+using Cradle.Tests.Assets;
+using Xunit;
+using static Cradle.Tests.Ui.UiBuffers;
+
+using Cradle.Tests.Support;
+
+namespace Cradle.Tests.Robustness;
+
+/// <summary>
+/// Decoded pixels, mesh arrays and UI staging share one memory budget: what would pass it fails that one
+/// load or call, before allocating, and staging left far too large by one big fill is given back.
+/// </summary>
+public sealed unsafe class MemoryBudgetTests : IDisposable
+{
+    public MemoryBudgetTests()
+    {
+        SceneGraph.Clear();
+        ArchiveRegistry.Clear();
+        Graphics.Renderer = new NullRenderer();
+        UIRender.Reset();
+        NativeMesh.Reset();
+    }
+
+    public void Dispose()
+    {
+        UIRender.Reset();
+        NativeMesh.Reset();
+        MemoryBudget.Limit = MemoryBudget.DefaultLimit;
+    }
+
+    /// <summary>A budget of this much on top of what earlier tests left reserved.</summary>
+    private static void Allow(long bytes) => MemoryBudget.Limit = MemoryBudget.Used + bytes;
+
+    [Fact]
+    public void AnArchiveWhoseTexturesDecodeBeyondTheBudgetFailsWithOneLine()
+    {
+        // Twelve objects of one zero-filled PNG: 2 MiB packed in all, 16 MiB decoded each.
+        byte[] bytes = Fixtures.Png(2048, 2048, new byte[2048 * 2048 * 4]);
+        byte[] archive = Textures(bytes, 12);
+        Assert.True(archive.Length < 4 << 20, $"{archive.Length} bytes");
+
+        Allow(64L << 20);
+        long before = MemoryBudget.Used;
+        using var log = new LogCapture();
+        Assert.Null(AssetArchive.FromBytes(archive, "ui/bomb.tex"));
+        string line = Assert.Single(log.Errors);
+        Assert.Contains("'ui/bomb.tex'", line);
+        Assert.Contains("memory budget", line);
+        // Everything decoded before the refusal was given back.
+        Assert.Equal(before, MemoryBudget.Used);
+
+        // Within the budget the same texture loads.
+        Assert.NotNull(AssetArchive.FromBytes(Textures(bytes, 1), "ui/one.tex"));
+    }
+
+    private static byte[] Textures(byte[] png, int count)
+    {
+        var writer = new Cradle.Pack.ArchiveWriter();
+        for (int i = 0; i < count; i++)
+        {
+            writer.Add(AssetKind.Texture, "t" + i, ".png", png);
+        }
+        return writer.ToBytes();
+    }
+
+    [Fact]
+    public void UiTexturesBeyondTheBudgetFailTheCallAndFreedOnesMakeRoom()
+    {
+        Allow(10L << 20);
+        byte[] pixels = new byte[1024 * 1024 * 4];
+        Assert.Equal(0u, LoadTexture(-1, 4, 1024, 1024, pixels));
+        Assert.Equal(1u, LoadTexture(-1, 4, 1024, 1024, pixels));
+        Assert.Throws<MemoryBudgetException>(() => LoadTexture(-1, 4, 1024, 1024, pixels));
+        Assert.Null(UIRender.m_Texture[2]);
+        UIRender.UIReleaseTexture(0);
+        Assert.Equal(0u, LoadTexture(-1, 4, 1024, 1024, pixels));
+    }
+
+    [Fact]
+    public void ANativeMeshBeyondTheBudgetIsRefusedBeforeAnyChannelGrows()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<MemoryBudgetException>(() => NativeMesh.FillNativeMesh(0, 20_000_000, 60_000_000, 0, 0, 1, 1, 1, 1));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 1 << 20);
+        Assert.Equal(0u, NativeMesh.m_Mesh[0]!.m_uVertexCount);
+        Assert.Equal(0, NativeMesh.m_Mesh[0]!.m_Mesh.VertexCount);
+
+        NativeMesh.FillNativeMesh(0, 1000, 3000, 0, 0, 1, 0, 1, 0);
+        Assert.Equal(1000, NativeMesh.m_Mesh[0]!.m_Mesh.VertexCount);
+    }
+
+    [Fact]
+    public void StagingAndMeshStorageShrinkAfterOneHugeFill()
+    {
+        uint id = UIRender.UICreateMesh();
+        float[] big = new float[1_000_000 * 12];
+        FillMesh(id, 0, 0, 0, big, [0, 1, 2]);
+        Mesh mesh = UIRender.m_Mesh[id]!.m_Mesh!;
+        Assert.True(UIRender.StagingBytes > 40L << 20);
+        long peak = MemoryBudget.Used;
+
+        float[] small = Quad(0, 0, 1, 1, 1, 1, 1, 1);
+        for (int i = 0; i < 300; i++)
+        {
+            FillMesh(id, 0, 0, 0, small, QuadIndices);
+        }
+        Assert.True(UIRender.StagingBytes < 1 << 20, $"staging kept {UIRender.StagingBytes} bytes");
+        Assert.True(mesh.CapacityBytes < 1 << 20, $"the mesh kept {mesh.CapacityBytes} bytes");
+        Assert.Equal(4, mesh.VertexCount);
+        Assert.True(MemoryBudget.Used < peak - (80L << 20));
+    }
+}
