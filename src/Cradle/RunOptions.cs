@@ -6,6 +6,7 @@ using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Debugging;
+using Cradle.Host.Debugging.Inspector;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;
@@ -31,6 +32,8 @@ internal static class RunOptions
     private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
     private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
     private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<bool> s_Inspect = new("--inspect") { Description = "Open the inspector at start (F1 opens and closes it; see docs/debugging.md)." };
+    private static readonly Option<string?> s_InspectDump = new("--inspect-dump") { Description = "Write the inspector's model as JSON to FILE when the run ends." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -53,6 +56,8 @@ internal static class RunOptions
         command.Options.Add(s_Record);
         command.Options.Add(s_Replay);
         command.Options.Add(s_Compare);
+        command.Options.Add(s_Inspect);
+        command.Options.Add(s_InspectDump);
     }
 
     public static int Invoke(ParseResult r)
@@ -110,6 +115,11 @@ internal static class RunOptions
         {
             return CommandLine.Usage("--slow-motion wants a factor from 1 to 1000.");
         }
+        string? dump = r.GetValue(s_InspectDump);
+        if (dump != null && (dump.Length == 0 || !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(dump)))))
+        {
+            return CommandLine.Usage($"--inspect-dump: the folder of '{dump}' does not exist.");
+        }
         var debug = new DebugSettings(r.GetValue(s_Record), r.GetValue(s_Replay), r.GetValue(s_Compare), r.GetValue(s_Strict));
         if (DebugSession.Check(debug, module != null, out TraceHeader? replayed) is string problem)
         {
@@ -157,6 +167,7 @@ internal static class RunOptions
         {
             return CommandLine.Usage(e.Message);
         }
+        Inspector.Attach(r.GetValue(s_Inspect), dump);
         int rc = GameLoop.Run(options, BuildScene);
         GameLoop.Shutdown();
         DebugSession.Stop();
