@@ -136,7 +136,8 @@ public static class Inspector
         }
     }
 
-    private static void Detach()
+    /// <summary>Unhooks from the loop (the end of a run; tests), writing the dump if one is wanted.</summary>
+    internal static void Detach()
     {
         GameLoop.DrawingTools -= Tick;
         GameLoop.ShuttingDown -= Detach;
