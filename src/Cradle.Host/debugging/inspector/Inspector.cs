@@ -144,7 +144,15 @@ public static class Inspector
         Launcher.StepFailed -= OnStepFailed;
         if (s_DumpPath != null)
         {
-            InspectorDump.Write(s_DumpPath, Capture());
+            try
+            {
+                InspectorDump.Write(s_DumpPath, Capture());
+            }
+            catch (Exception e)
+            {
+                // The run is over; a fault reading the model must not take the exit with it.
+                s_Log.LogError("The inspector model could not be read for {Path}: {Failure}", s_DumpPath, e.ToString());
+            }
         }
         s_Attached = false;
         s_DumpPath = null;

@@ -8,6 +8,29 @@ internal static partial class InspectorPanels
 {
     private static string s_ModuleFilter = "";
 
+    /// <summary>The module's time per frame, newest at the right, scaled to the usual frame (a start-up frame would flatten the rest).</summary>
+    private static void Graph(float[] ms)
+    {
+        float[] sorted = [.. ms];
+        Array.Sort(sorted);
+        float top = Math.Max(1f, Math.Min(sorted[^1] * 1.1f, sorted[sorted.Length / 2] * 4f));
+        Vector2 at = ImGui.GetCursorScreenPos();
+        var size = new Vector2(ImGui.GetContentRegionAvail().X, 48);
+        ImDrawListPtr draw = ImGui.GetWindowDrawList();
+        draw.AddRectFilled(at, at + size, ImGui.GetColorU32(ImGuiCol.FrameBg));
+        uint line = ImGui.GetColorU32(ImGuiCol.PlotLines);
+        float dx = size.X / Math.Max(1, ModuleClock.Kept - 1);
+        float x0 = at.X + size.X - (ms.Length - 1) * dx;
+        for (int i = 1; i < ms.Length; i++)
+        {
+            float y0 = at.Y + size.Y * (1 - Math.Clamp(ms[i - 1] / top, 0, 1));
+            float y1 = at.Y + size.Y * (1 - Math.Clamp(ms[i] / top, 0, 1));
+            draw.AddLine(new Vector2(x0 + (i - 1) * dx, y0), new Vector2(x0 + i * dx, y1), line);
+        }
+        draw.AddText(at + new Vector2(4, 2), ImGui.GetColorU32(ImGuiCol.TextDisabled), $"{F(top)} ms");
+        ImGui.Dummy(size);
+    }
+
     private static void Module(ModuleModel m)
     {
         if (!ImGui.Begin(ModuleWindow))
@@ -19,8 +42,7 @@ internal static partial class InspectorPanels
         ImGui.TextUnformatted($"module frame {F(m.LastFrameMs)} ms (mean {F(m.MeanFrameMs)} ms over {m.FrameMs.Length})");
         if (m.FrameMs.Length > 1)
         {
-            float top = Math.Max(1f, m.FrameMs.Max() * 1.1f);
-            ImGui.PlotLines("##ms", ref m.FrameMs[0], m.FrameMs.Length, 0, $"0 - {F(top)} ms", 0, top, new Vector2(-1, 48));
+            Graph(m.FrameMs);
         }
         ImGui.TextDisabled($"counted from frame {m.CountingSince}: {m.CallsLastFrame} callbacks last frame, {m.CallsTotal} in all");
         if (m.Failures > 0)

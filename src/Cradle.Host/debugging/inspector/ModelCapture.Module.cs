@@ -42,7 +42,7 @@ internal static partial class ModelCapture
             return null;
         }
         var byKind = new Dictionary<string, int>();
-        foreach (StrictKind kind in Enum.GetValues<StrictKind>())
+        for (var kind = (StrictKind)0; kind < StrictKind.Count; kind++)
         {
             if (s.CountOf(kind) > 0)
             {
