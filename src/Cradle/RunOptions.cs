@@ -116,7 +116,7 @@ internal static class RunOptions
             return CommandLine.Usage("--slow-motion wants a factor from 1 to 1000.");
         }
         string? dump = r.GetValue(s_InspectDump);
-        if (dump != null && (dump.Length == 0 || !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(dump)))))
+        if (dump != null && !FolderExists(dump))
         {
             return CommandLine.Usage($"--inspect-dump: the folder of '{dump}' does not exist.");
         }
@@ -172,6 +172,18 @@ internal static class RunOptions
         GameLoop.Shutdown();
         DebugSession.Stop();
         return rc != 0 ? rc : DebugSession.ExitCode;
+    }
+
+    private static bool FolderExists(string file)
+    {
+        try
+        {
+            return file.Length > 0 && Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(file)));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The scene the host expects: the main camera with the Launcher on its node.</summary>

@@ -9,12 +9,10 @@ internal static partial class InspectorPanels
 
     private static void Assets(AssetsModel a)
     {
-        if (!ImGui.Begin(AssetsWindow))
+        if (!BeginPanel(AssetsWindow, ref s_AssetFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_AssetFilter);
         ImGui.TextDisabled($"{a.Assets.Count} assets, {a.PollQueue.Count} polled each frame, {a.Downloads.Count} downloading");
         if (a.PollQueue.Count > 0)
         {

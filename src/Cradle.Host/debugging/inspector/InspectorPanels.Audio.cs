@@ -9,12 +9,10 @@ internal static partial class InspectorPanels
 
     private static void Audio(AudioModel a)
     {
-        if (!ImGui.Begin(AudioWindow))
+        if (!BeginPanel(AudioWindow, ref s_AudioFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_AudioFilter);
         if (!a.Initialized)
         {
             ImGui.TextDisabled("the audio manager is not initialised");

@@ -11,12 +11,10 @@ internal static partial class InspectorPanels
     private static void Handles(InspectorModel model)
     {
         HandlesModel h = model.Handles;
-        if (!ImGui.Begin(HandlesWindow))
+        if (!BeginPanel(HandlesWindow, ref s_HandleFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_HandleFilter);
         ImGui.TextDisabled($"{h.InUse} of {h.Capacity} slots in use, last id {h.LastId}");
         s_Shown.Clear();
         for (int i = 0; i < h.Slots.Count; i++)

@@ -33,12 +33,10 @@ internal static partial class InspectorPanels
 
     private static void Module(ModuleModel m)
     {
-        if (!ImGui.Begin(ModuleWindow))
+        if (!BeginPanel(ModuleWindow, ref s_ModuleFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_ModuleFilter);
         ImGui.TextUnformatted($"module frame {F(m.LastFrameMs)} ms (mean {F(m.MeanFrameMs)} ms over {m.FrameMs.Length})");
         if (m.FrameMs.Length > 1)
         {

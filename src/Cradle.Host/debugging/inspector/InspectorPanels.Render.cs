@@ -13,12 +13,10 @@ internal static partial class InspectorPanels
 
     private static void Render(RenderModel r)
     {
-        if (!ImGui.Begin(RenderWindow))
+        if (!BeginPanel(RenderWindow, ref s_RenderFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_RenderFilter);
         if (ImGui.CollapsingHeader($"render list ({r.RenderList.Count})", ImGuiTreeNodeFlags.DefaultOpen))
         {
             if (!r.UIInitialized)

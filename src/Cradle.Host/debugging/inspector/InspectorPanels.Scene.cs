@@ -12,12 +12,10 @@ internal static partial class InspectorPanels
 
     private static void Scene(SceneModel scene)
     {
-        if (!ImGui.Begin(SceneWindow))
+        if (!BeginPanel(SceneWindow, ref s_SceneFilter))
         {
-            ImGui.End();
             return;
         }
-        FilterBox(ref s_SceneFilter);
         bool colliders = Inspector.ShowColliders, ray = Inspector.ShowLastRay;
         if (ImGui.Checkbox($"colliders ({scene.Colliders})", ref colliders))
         {

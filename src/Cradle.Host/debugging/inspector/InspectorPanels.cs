@@ -36,11 +36,17 @@ internal static partial class InspectorPanels
         Module(model.Module);
     }
 
-    /// <summary>A filter box; rows whose text holds the filter (any case) are shown.</summary>
-    private static void FilterBox(ref string filter)
+    /// <summary>Opens a panel with its filter box (rows whose text holds the filter, any case, are shown); false when it is hidden.</summary>
+    private static bool BeginPanel(string name, ref string filter)
     {
+        if (!ImGui.Begin(name))
+        {
+            ImGui.End();
+            return false;
+        }
         ImGui.SetNextItemWidth(-1);
         ImGui.InputTextWithHint("##filter", "filter", ref filter, 128);
+        return true;
     }
 
     internal static bool Matches(string filter, string? a, string? b = null, string? c = null) =>
