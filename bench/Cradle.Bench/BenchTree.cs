@@ -33,6 +33,31 @@ public static class BenchTree
         return rc == 0 ? so : null;
     }
 
+    /// <summary>
+    /// Milliseconds per frame of a headless run of <paramref name="cradle"/> with <paramref name="options"/>: the
+    /// difference between a long and a short run over the extra frames, so start-up drops out; best of three.
+    /// </summary>
+    public static double FrameMs(string cradle, IReadOnlyList<string> options, int shortFrames, int longFrames)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            double s = RunSeconds(cradle, options, shortFrames), l = RunSeconds(cradle, options, longFrames);
+            best = Math.Min(best, (l - s) / (longFrames - shortFrames) * 1000);
+        }
+        return best;
+    }
+
+    private static double RunSeconds(string cradle, IReadOnlyList<string> options, int frames)
+    {
+        var a = new List<string> { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        a.AddRange(options);
+        var clock = Stopwatch.StartNew();
+        Exec("dotnet", a, out _);
+        return clock.Elapsed.TotalSeconds;
+    }
+
     /// <summary>Runs a program to its end; standard error is drained, standard output returned.</summary>
     public static int Exec(string file, IEnumerable<string> args, out string stdout)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Cradle.Bench;
@@ -41,13 +40,16 @@ public sealed class RecordBench : IBench
 
     private static double FrameMs(string cradle, string? module, string? trace)
     {
-        double best = double.MaxValue;
-        for (int i = 0; i < 3; i++)
+        var options = new List<string>();
+        if (module != null)
         {
-            double s = Seconds(cradle, module, trace, Short), l = Seconds(cradle, module, trace, Long);
-            best = Math.Min(best, (l - s) / (Long - Short) * 1000);
+            options.AddRange(["--module", module]);
         }
-        return best;
+        if (trace != null)
+        {
+            options.AddRange(["--record", trace]);
+        }
+        return BenchTree.FrameMs(cradle, options, Short, Long);
     }
 
     /// <summary>The load probe's own mean frame time over 3000 frames after warm-up, best of three.</summary>
@@ -64,23 +66,6 @@ public sealed class RecordBench : IBench
             }
         }
         return best;
-    }
-
-    private static double Seconds(string cradle, string? module, string? trace, int frames)
-    {
-        var a = new List<string> { cradle, "--headless", "--size", "640x360", "--fixed-step", "0.016", "--log-level", "warning",
-            "--frames", frames.ToString(CultureInfo.InvariantCulture) };
-        if (module != null)
-        {
-            a.AddRange(["--module", module]);
-        }
-        if (trace != null)
-        {
-            a.AddRange(["--record", trace]);
-        }
-        var clock = Stopwatch.StartNew();
-        BenchTree.Exec("dotnet", a, out _);
-        return clock.Elapsed.TotalSeconds;
     }
 
     private static string Output(string cradle, string module, string? trace, int frames)

@@ -8,6 +8,7 @@ using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
 using Cradle.Host.Debugging.Trace;
+using Cradle.Host.Debugging.Inspector;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;
@@ -36,6 +37,8 @@ internal static class RunOptions
     private static readonly Option<long?> s_MemoryBudget = new("--memory-budget") { Description = "MiB allowed for decoded textures, meshes and UI staging together (default 1024)." };
     private static readonly Option<string?> s_CrashDsn = new("--crash-dsn") { Description = "Send crash reports to this Sentry DSN (also SENTRY_DSN); without one nothing leaves the machine." };
     private static readonly Option<double?> s_Watchdog = new("--watchdog") { Description = "Log a module call that runs longer than SECONDS (default 5)." };
+    private static readonly Option<bool> s_Inspect = new("--inspect") { Description = "Open the inspector at start (F1 opens and closes it; see docs/debugging.md)." };
+    private static readonly Option<string?> s_InspectDump = new("--inspect-dump") { Description = "Write the inspector's model as JSON to FILE when the run ends." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -61,6 +64,8 @@ internal static class RunOptions
         command.Options.Add(s_MemoryBudget);
         command.Options.Add(s_CrashDsn);
         command.Options.Add(s_Watchdog);
+        command.Options.Add(s_Inspect);
+        command.Options.Add(s_InspectDump);
     }
 
     public static int Invoke(ParseResult r)
@@ -124,6 +129,11 @@ internal static class RunOptions
             return CommandLine.Usage("--memory-budget wants MiB from 16 to 1048576.");
         }
         MemoryBudget.Limit = budget is long mib ? mib << 20 : MemoryBudget.DefaultLimit;
+        string? dump = r.GetValue(s_InspectDump);
+        if (dump != null && !FolderExists(dump))
+        {
+            return CommandLine.Usage($"--inspect-dump: the folder of '{dump}' does not exist.");
+        }
         var debug = new DebugSettings(r.GetValue(s_Record), r.GetValue(s_Replay), r.GetValue(s_Compare), r.GetValue(s_Strict));
         if (DebugSession.Check(debug, module != null, out TraceHeader? replayed) is string problem)
         {
@@ -194,10 +204,23 @@ internal static class RunOptions
         {
             return CommandLine.Usage(e.Message);
         }
+        Inspector.Attach(r.GetValue(s_Inspect), dump);
         int rc = GameLoop.Run(options, BuildScene);
         GameLoop.Shutdown();
         DebugSession.Stop();
         return rc != 0 ? rc : DebugSession.ExitCode;
+    }
+
+    private static bool FolderExists(string file)
+    {
+        try
+        {
+            return file.Length > 0 && Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(file)));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The scene the host expects: the main camera with the Launcher on its node.</summary>

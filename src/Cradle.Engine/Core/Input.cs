@@ -27,6 +27,9 @@ public static class Input
     private static string s_InputString = "";
     private static bool s_TouchScreenSeen;
     private static Vector2 s_MousePixels;
+    private static bool s_MouseHeld;
+    private static bool s_MousePressed;
+    private static Vector2 s_Scroll;
 
     /// <summary>Touches of this frame in the order their fingers went down; a touch that ended this frame is listed once more.</summary>
     public static ReadOnlySpan<Touch> Touches => s_Touches.AsSpan(0, s_TouchCount);
@@ -63,6 +66,18 @@ public static class Input
 
     public static bool GetKey(Key key) => s_Down[(int)key];
 
+    /// <summary>The left mouse button is down now (whatever touches say).</summary>
+    public static bool MouseButtonHeld => s_MouseHeld;
+
+    /// <summary>The left mouse button went down this frame (it may be up again already).</summary>
+    public static bool MouseButtonPressed => s_MousePressed;
+
+    /// <summary>Wheel movement this frame, in notches; y positive away from the user.</summary>
+    public static Vector2 ScrollDelta => s_Scroll;
+
+    /// <summary>The pointer in window pixels, origin top-left, y down.</summary>
+    public static Vector2 MousePixels => s_MousePixels;
+
     /// <summary>Call before this frame's events: drops ended touches and last frame's key-downs and text.</summary>
     public static void BeginFrame()
     {
@@ -79,6 +94,8 @@ public static class Input
         }
         Array.Clear(s_PressedThisFrame);
         s_Typed.Clear();
+        s_MousePressed = false;
+        s_Scroll = Vector2.Zero;
     }
 
     /// <summary>Call after this frame's events: publishes the frame's touches and text.</summary>
@@ -142,6 +159,8 @@ public static class Input
     public static void MouseButton(bool down, float x, float y)
     {
         s_MousePixels = new Vector2(x, y);
+        s_MousePressed |= down && !s_MouseHeld;
+        s_MouseHeld = down;
         if (s_TouchScreenSeen)
         {
             return;
@@ -183,6 +202,8 @@ public static class Input
 
     public static void TextTyped(string text) => s_Typed.Append(text);
 
+    public static void Scroll(float x, float y) => s_Scroll += new Vector2(x, y);
+
     /// <summary>Back to the state at start-up (tests).</summary>
     public static void Reset()
     {
@@ -194,6 +215,9 @@ public static class Input
         s_InputString = "";
         s_TouchScreenSeen = false;
         s_MousePixels = default;
+        s_MouseHeld = false;
+        s_MousePressed = false;
+        s_Scroll = Vector2.Zero;
         s_Ime = false;
     }
 

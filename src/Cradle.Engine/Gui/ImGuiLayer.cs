@@ -15,6 +15,13 @@ internal static unsafe class ImGuiLayer
 
     public static bool InFrame { get; private set; }
 
+    internal static bool Ready => s_Ready;
+
+    /// <summary>The game GUI's context and its font atlas, which tool contexts share.</summary>
+    internal static IntPtr Context { get; private set; }
+
+    internal static ImFontAtlasPtr Fonts { get; private set; }
+
     private const string VertexSource = """
         #version 330 core
         layout(location = 0) in vec2 aPos;
@@ -38,7 +45,7 @@ internal static unsafe class ImGuiLayer
     public static void Initialize()
     {
         GL gl = Graphics.Gl!;
-        ImGui.CreateContext();
+        Context = ImGui.CreateContext();
         ImGuiIOPtr io = ImGui.GetIO();
         io.NativePtr->IniFilename = null;
         io.Fonts.AddFontDefault();
@@ -51,6 +58,7 @@ internal static unsafe class ImGuiLayer
         gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)w, (uint)h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, (void*)pixels);
         io.Fonts.SetTexID((IntPtr)s_Font);
         io.Fonts.ClearTexData();
+        Fonts = io.Fonts;
 
         s_Program = GlUtil.LinkProgram(gl, VertexSource, FragmentSource, "imgui");
         s_LocProj = gl.GetUniformLocation(s_Program, "uProj");
@@ -142,7 +150,7 @@ internal static unsafe class ImGuiLayer
         Draw(ImGui.GetDrawData());
     }
 
-    private static void Draw(ImDrawDataPtr data)
+    internal static void Draw(ImDrawDataPtr data)
     {
         if (data.CmdListsCount == 0)
         {
@@ -199,7 +207,8 @@ internal static unsafe class ImGuiLayer
         gl.DeleteBuffer(s_Ebo);
         gl.DeleteVertexArray(s_Vao);
         gl.DeleteProgram(s_Program);
-        ImGui.DestroyContext();
+        ImGui.DestroyContext(Context);
+        Context = IntPtr.Zero;
         s_Ready = false;
     }
 }

@@ -30,6 +30,12 @@ public static unsafe class GameLoop
     /// <summary>Pixels of the last frame drawn (RGBA, top row first), kept when a screenshot is wanted.</summary>
     public static byte[]? LastFrame { get; private set; }
 
+    /// <summary>
+    /// Raised at the end of every shown frame, paused ones too, before the swap and after the frame a pause
+    /// keeps was taken: tools drawn over the game (not kept with a paused frame, so they can change while paused).
+    /// </summary>
+    public static event Action? DrawingTools;
+
     /// <summary>Raised once the loop has ended, while the context still exists.</summary>
     public static event Action? ShuttingDown;
 
@@ -157,6 +163,7 @@ public static unsafe class GameLoop
 
     private static void Present()
     {
+        DrawingTools?.Invoke();
         if (Options.ScreenshotPath != null && Graphics.Gl != null)
         {
             LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
@@ -547,6 +554,7 @@ public static unsafe class GameLoop
                     break;
                 }
                 case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                    Input.Scroll(e.wheel.x, e.wheel.y);
                     s_GuiEvents.Add((GuiEventType.ScrollWheel, 0, false));
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:

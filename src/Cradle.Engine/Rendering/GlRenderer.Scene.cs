@@ -48,6 +48,19 @@ public sealed partial class GlRenderer
         {
             return;
         }
+        m_CameraDepth++;
+        try
+        {
+            RenderCameraCore(camera);
+        }
+        finally
+        {
+            m_CameraDepth--;
+        }
+    }
+
+    private void RenderCameraCore(Camera camera)
+    {
         GL gl = m_Gl;
         Matrix4x4 oldView = m_View, oldProj = m_Proj;
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
@@ -84,7 +97,9 @@ public sealed partial class GlRenderer
         {
             m_LightDir = m_Light.Node.Forward;
         }
+        m_InShadow = true;
         RenderShadowMaps(camera, m_Light);
+        m_InShadow = false;
         m_SharedProgram = null;
 
         for (int i = 0; i < m_Opaque.Count; i++)

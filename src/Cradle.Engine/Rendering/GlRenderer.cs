@@ -22,6 +22,10 @@ public sealed unsafe partial class GlRenderer : IRenderer
     private int m_Width = 1, m_Height = 1;
     private bool m_InGui;
 
+    // Counted per pass: inside a camera's render, inside the shadow map.
+    private int m_CameraDepth;
+    private bool m_InShadow;
+
     // Lighting of the scene being drawn; immediate draws use the last values.
     private Vector3 m_LightDir = new(0, -1, 0);
     private Vector3 m_LightColor;
@@ -49,6 +53,9 @@ public sealed unsafe partial class GlRenderer : IRenderer
         gl.DepthMask(true);
         gl.ClearColor(0, 0, 0, 1);
         gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        RenderStats.BeginFrame();
+        m_InShadow = false;
+        m_CameraDepth = 0;
     }
 
     public void EndFrame()
@@ -168,5 +175,10 @@ public sealed unsafe partial class GlRenderer : IRenderer
         g.SetDefaults();
         gl.DrawElements(PrimitiveType.Triangles, (uint)g.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
         gl.BindVertexArray(0);
+        RenderStats.Count(CurrentPass, g.IndexCount);
     }
+
+    private RenderPass CurrentPass => m_InShadow ? RenderPass.Shadow
+        : m_CameraDepth > 0 ? (m_InGui ? RenderPass.GuiCameras : RenderPass.Scene)
+        : (m_InGui ? RenderPass.Gui : RenderPass.SceneImmediate);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cradle.Engine.Assets;
 
 namespace Cradle.Host;
@@ -29,8 +30,17 @@ public sealed class PrefabAsset
     public int m_nPreload;
     public bool m_bFailed;
 
+    /// <summary>Seconds from the start of loading until loaded or failed; −1 while it runs (tools read it).</summary>
+    public double m_dLoadSeconds = -1;
+
+    /// <summary>The module's last answer about this asset's download (GameDll_Download, then each GameDll_DownloadState poll).</summary>
+    public int m_nDownloadAnswer;
+
+    private long m_LoadStarted;
+
     public void Load(bool bLoadImmediately)
     {
+        m_LoadStarted = Stopwatch.GetTimestamp();
         m_State = LoadingState.Idle;
         // A plain prefix: the module passes the path with its trailing separator.
         m_strFullPath = RenderManager.m_strPath + m_strFileName;
@@ -38,6 +48,7 @@ public sealed class PrefabAsset
         if (!File.Exists(m_strFullPath))
         {
             int n = Platform.GameDll_Download(m_strFileName);
+            m_nDownloadAnswer = n;
             if (n == 1)
             {
                 m_State = LoadingState.Downloading;
@@ -45,6 +56,7 @@ public sealed class PrefabAsset
             else if (n == -1)
             {
                 m_bFailed = true;
+                Finished();
                 return;
             }
         }
@@ -80,6 +92,7 @@ public sealed class PrefabAsset
                 {
                     m_AllAssets = objects;
                 }
+                Finished();
             }
             else
             {
@@ -99,10 +112,12 @@ public sealed class PrefabAsset
         {
             case LoadingState.Downloading:
                 int state = Platform.GameDll_DownloadState(m_strFileName);
+                m_nDownloadAnswer = state;
                 if (state == -1)
                 {
                     // The module gave up: fail, so instances and dependents stop waiting on a file that will not come.
                     m_bFailed = true;
+                    Finished();
                     return true;
                 }
                 if (state == 0)
@@ -215,6 +230,7 @@ public sealed class PrefabAsset
         {
             m_bFailed = true;
             m_Loading = null;
+            Finished();
             return;
         }
         m_Archive = archive;
@@ -223,14 +239,18 @@ public sealed class PrefabAsset
         if (objects.Length == 0)
         {
             m_bFailed = true;
+            Finished();
             return;
         }
         m_AllAssets = objects;
+        Finished();
         for (int i = m_ListObject.Count - 1; i >= 0; i--)
         {
             m_ListObject[i].Create();
         }
     }
+
+    private void Finished() => m_dLoadSeconds = Stopwatch.GetElapsedTime(m_LoadStarted).TotalSeconds;
 
     // Dependencies are expected to be of kind Depend; one of another kind counts once its asset is loaded or failed.
     private static bool IsComplete(PrefabObject d) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;
 
@@ -33,6 +34,19 @@ public sealed unsafe class Launcher : Behaviour
 
     /// <summary>The overlay buffer, made at the first GUI pass that shows the overlay; pinned for the module.</summary>
     public byte[]? m_DebugString;
+
+    /// <summary>Frame steps that failed so far, and the latest of them (frame and failure text), for tools.</summary>
+    public static long m_nStepFailures;
+    public static readonly List<(long m_nFrame, string m_strFailure)> m_ListStepFailure = [];
+
+    public const int KeptStepFailures = 64;
+
+    /// <summary>Raised after a failed frame step is logged, with its frame (tools pause on it).</summary>
+    public static event Action<long>? StepFailed;
+
+    /// <summary>Set while a tool drawn over the game holds the pointer (or the keyboard): the module then gets no touches (no back key).</summary>
+    public static bool m_bToolHoldsPointer;
+    public static bool m_bToolHoldsKeyboard;
 
     /// <summary>The line drawn by the last GUI pass that showed the overlay (tests read it).</summary>
     public string? LastDebugLine { get; private set; }
@@ -67,7 +81,7 @@ public sealed unsafe class Launcher : Behaviour
     {
         int nFingerID1 = -1, nFingerID2 = -1;
         float fX1 = 0, fY1 = 0, fX2 = 0, fY2 = 0;
-        ReadOnlySpan<Touch> touches = Input.Touches;
+        ReadOnlySpan<Touch> touches = m_bToolHoldsPointer ? [] : Input.Touches;
         int height = Screen.Height;
         if (touches.Length >= 1)
         {
@@ -84,7 +98,7 @@ public sealed unsafe class Launcher : Behaviour
         try
         {
             float fTime = (float)Time.GameTime;
-            int bEscape = Input.GetKeyDown(Key.Escape) ? 1 : 0;
+            int bEscape = Input.GetKeyDown(Key.Escape) && !m_bToolHoldsKeyboard ? 1 : 0;
             Platform.GameDll_Update(fTime, nFingerID1, nFingerID2, fX1, fY1, fX2, fY2, bEscape);
             PrefabManager.Update();
             AudioManager.Update();
@@ -92,7 +106,9 @@ public sealed unsafe class Launcher : Behaviour
         catch (Exception e)
         {
             DebugBreak.Request();
-            s_StepFailures.Report(e, Describe(e));
+            string failure = Describe(e);
+            s_StepFailures.Report(e, failure);
+            KeepFailure(failure);
             return;
         }
         s_StepFailures.Tick();
@@ -153,6 +169,18 @@ public sealed unsafe class Launcher : Behaviour
             sb.Append(s).Append('\n');
         }
         CrashReporter.SetSceneData("message", sb.ToString());
+    }
+
+    private static void KeepFailure(string failure)
+    {
+        long frame = LoopControl.StepsRun;
+        m_nStepFailures++;
+        if (m_ListStepFailure.Count == KeptStepFailures)
+        {
+            m_ListStepFailure.RemoveAt(0);
+        }
+        m_ListStepFailure.Add((frame, failure));
+        StepFailed?.Invoke(frame);
     }
 
     private static string Describe(Exception e)

@@ -17,6 +17,9 @@ public static unsafe class StaticScene
     /// <summary>The lightmap list being filled; applied as the scene's list when its last entry is set.</summary>
     public static LightmapData[]? m_Lightmap;
 
+    /// <summary>The last scene ray cast, kept for tools: origin, direction, layer mask, whether and where it hit.</summary>
+    public static SceneRay m_LastRay;
+
     /// <summary>
     /// Casts a ray against the scene's colliders on the layers in the mask <paramref name="nLayer"/>. −1 when
     /// nothing is hit (the outputs are left alone); else writes the hit point and normal and returns the
@@ -24,7 +27,10 @@ public static unsafe class StaticScene
     /// </summary>
     public static int SceneIntersect(float sx, float sy, float sz, float dx, float dy, float dz, int nLayer, float* px, float* py, float* pz, float* nx, float* ny, float* nz)
     {
-        if (!PhysicsWorld.Raycast(new Vector3(sx, sy, sz), new Vector3(dx, dy, dz), IntersectDistance, (uint)nLayer, out RaycastHit hit))
+        bool bHit = PhysicsWorld.Raycast(new Vector3(sx, sy, sz), new Vector3(dx, dy, dz), IntersectDistance, (uint)nLayer, out RaycastHit hit);
+        int nClickID = bHit ? hit.Node.GetComponent<ObjectClickID>()?.m_nClickID ?? 0 : -1;
+        m_LastRay = new SceneRay(new Vector3(sx, sy, sz), new Vector3(dx, dy, dz), nLayer, bHit, hit.Point, hit.Normal, nClickID, ++m_nRayCount);
+        if (!bHit)
         {
             return -1;
         }
@@ -34,8 +40,7 @@ public static unsafe class StaticScene
         Write(nx, hit.Normal.X);
         Write(ny, hit.Normal.Y);
         Write(nz, hit.Normal.Z);
-        ObjectClickID? click = hit.Node.GetComponent<ObjectClickID>();
-        return click?.m_nClickID ?? 0;
+        return nClickID;
     }
 
     /// <summary>Fog on when <paramref name="bEnable"/> &gt; 0, off otherwise; mode, distances, density and colour are set either way.</summary>
@@ -108,7 +113,15 @@ public static unsafe class StaticScene
     }
 
     /// <summary>Back to no lightmap list (tests).</summary>
-    internal static void Reset() => m_Lightmap = null;
+    internal static void Reset()
+    {
+        m_Lightmap = null;
+        m_LastRay = default;
+        m_nRayCount = 0;
+    }
+
+    /// <summary>Scene ray casts made so far.</summary>
+    public static long m_nRayCount;
 
     private static PrefabObject? ResolveHandle(ulong* uID) => AssetAdapter.GetGameDllObject(uID);
 

@@ -88,8 +88,9 @@ public static unsafe partial class UIRender
         }
         m_bCurrentLayerUsed = true;
         UIModelBinding.PlaceOnLayer(obj, m_nLayerCurrent);
-        if (m_RenderObjectCount > 0 && m_RenderObject[m_RenderObjectCount - 1]!.m_nLayer == m_nLayerCurrent)
+        if (m_RenderObjectCount > 0 && m_RenderObject[m_RenderObjectCount - 1]! is { } last && last.m_nLayer == m_nLayerCurrent)
         {
+            last.m_ClipRect = m_ClipRect;
             return;
         }
         Append(m_nLayerCurrent, null);
@@ -117,6 +118,8 @@ public static unsafe partial class UIRender
     /// <summary>GUI pass, repaint: the highlighted layer over a dimmed frame, the overlays, then the render list.</summary>
     public static void Render()
     {
+        m_nHightLightLayerDrawn = m_nHightLightLayer >= 1 ? m_nHightLightLayer : -1;
+        m_nOverlayDrawn = Math.Max(0, m_nOverlayCount);
         if (m_nHightLightLayer >= 1)
         {
             Highlight();
@@ -232,6 +235,7 @@ public static unsafe partial class UIRender
         GameDllObject item = m_RenderObject[m_RenderObjectCount++]!;
         item.m_nLayer = nLayer;
         item.m_Object = obj;
+        item.m_ClipRect = nLayer >= 0 ? m_ClipRect : Vector4.Zero;
         return true;
     }
 

@@ -36,6 +36,10 @@ public static unsafe partial class UIRender
     public static int m_nLayerEnd = 31;
     public static int m_nHightLightLayer = -1;
 
+    /// <summary>What the last repaint drew, kept for tools (the requests are spent by drawing): overlays, highlighted layer or −1.</summary>
+    public static int m_nOverlayDrawn;
+    public static int m_nHightLightLayerDrawn = -1;
+
     static UIRender() => UIShaders.Register();
 
     /// <summary>Builds the render items, the dimming texture and the UI camera; the UI layers start at <paramref name="nCameraLayer"/>.</summary>
@@ -109,6 +113,8 @@ public static unsafe partial class UIRender
         m_nLayerStart = 0;
         m_nLayerEnd = 31;
         m_nHightLightLayer = -1;
+        m_nOverlayDrawn = 0;
+        m_nHightLightLayerDrawn = -1;
         ResetPass();
         UIShaders.Register();
     }

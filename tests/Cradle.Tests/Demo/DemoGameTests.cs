@@ -41,7 +41,8 @@ public sealed class DemoGameTests
             "--emulate", "android"));
     }
 
-    private static void Check(string name, (CradleRun Run, string Capture) shot)
+    /// <summary>The run ended cleanly and its capture matches the reference picture of that name.</summary>
+    internal static void Check(string name, (CradleRun Run, string Capture) shot)
     {
         var (run, capture) = shot;
 
