@@ -119,7 +119,7 @@ public static class ModuleReload
         {
             // Nothing to re-run to: the new build starts afresh, and recording starts over from here.
             Swap(next, Restart(next));
-            Report($"reloaded {name} from frame 0 ({inputs.StopReason}; recording starts over from here)", clock);
+            Report($"reloaded {name} from frame 0 ({inputs.StopReason}; recording starts over from here)");
             return;
         }
         long frames = inputs.Count - 1;
@@ -131,7 +131,7 @@ public static class ModuleReload
             return;
         }
         Swap(next, again!);
-        Report(string.Create(CultureInfo.InvariantCulture, $"reloaded {name}, re-ran {frames:N0} frames in {clock.Elapsed.TotalSeconds:0.00} s"), clock);
+        Report(string.Create(CultureInfo.InvariantCulture, $"reloaded {name}, re-ran {frames:N0} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
     }
 
     /// <summary>The running build again, from a fresh copy of its own, re-run over the same inputs.</summary>
@@ -150,11 +150,14 @@ public static class ModuleReload
             Install(old.Module, inputs);
             return;
         }
+        var clock = Stopwatch.StartNew();
         if (Rerun(again, inputs, out InputLog? log, out string? failure) is long failedAt)
         {
             s_Log.LogError("The running build failed at frame {Frame} when brought back: {Failure}", failedAt, failure);
         }
         Swap(again, log!);
+        Report(string.Create(CultureInfo.InvariantCulture,
+            $"brought the running build back, re-ran {inputs.Count - 1:N0} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
     }
 
     private static void Swap(ModuleBuild next, InputLog inputs)
@@ -172,7 +175,7 @@ public static class ModuleReload
         DebugHook.Install(inputs, null, null, InputFilter.Inputs);
     }
 
-    private static void Report(string line, Stopwatch clock)
+    private static void Report(string line)
     {
         LastReport = line;
         s_Log.LogInformation("{Report}; {Handles} handles", line, CountHandles());
@@ -233,7 +236,8 @@ public static class ModuleReload
                 gate.Frame = frame;
                 try
                 {
-                    Platform.GameDll_Update(0, -1, -1, 0, 0, 0, 0, 0);
+                    FrameArgs f = rerun.Load(frame);
+                    Platform.GameDll_Update(f.Time, f.Finger1, f.Finger2, f.X1, f.Y1, f.X2, f.Y2, f.Escape);
                     gate.Release();
                     PrefabManager.Update();
                     AudioManager.Update();

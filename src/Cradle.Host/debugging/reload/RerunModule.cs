@@ -28,29 +28,32 @@ public sealed unsafe class RerunModule(IGameModule inner, InputLog log) : IGameM
         inner.SetSystemInfo(entries);
     }
 
-    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
+    /// <summary>
+    /// Makes recorded frame <paramref name="number"/> the current one and gives its arguments, which the
+    /// caller passes to the update (through the recorder, so the new recording holds them too).
+    /// </summary>
+    public FrameArgs Load(long number)
     {
-        log.Read(DebugHook.Frame, m_Frame);
+        log.Read(number, m_Frame);
         List<TraceEvent> ev = m_Frame.Events;
         int i = ev.FindIndex(e => e.Type == TraceEventType.HostBegin && e.Code == (byte)HostCall.Update);
         if (i < 0)
         {
-            throw new InvalidDataException($"The recorded frame {DebugHook.Frame} has no update.");
+            throw new InvalidDataException($"The recorded frame {number} has no update.");
         }
         ReadOnlySpan<byte> p = m_Frame.Data.Slice(ev[i].Start, 32);
-        fTime = BinaryPrimitives.ReadSingleLittleEndian(p);
-        nFingerID1 = BinaryPrimitives.ReadInt32LittleEndian(p[4..]);
-        nFingerID2 = BinaryPrimitives.ReadInt32LittleEndian(p[8..]);
-        fX1 = BinaryPrimitives.ReadSingleLittleEndian(p[12..]);
-        fY1 = BinaryPrimitives.ReadSingleLittleEndian(p[16..]);
-        fX2 = BinaryPrimitives.ReadSingleLittleEndian(p[20..]);
-        fY2 = BinaryPrimitives.ReadSingleLittleEndian(p[24..]);
-        bEscape = BinaryPrimitives.ReadInt32LittleEndian(p[28..]);
+        var args = new FrameArgs(
+            BinaryPrimitives.ReadSingleLittleEndian(p), BinaryPrimitives.ReadInt32LittleEndian(p[4..]), BinaryPrimitives.ReadInt32LittleEndian(p[8..]),
+            BinaryPrimitives.ReadSingleLittleEndian(p[12..]), BinaryPrimitives.ReadSingleLittleEndian(p[16..]),
+            BinaryPrimitives.ReadSingleLittleEndian(p[20..]), BinaryPrimitives.ReadSingleLittleEndian(p[24..]), BinaryPrimitives.ReadInt32LittleEndian(p[28..]));
         RecordedFailure = ev[i].Match >= 0 && ev[ev[i].Match].Type == TraceEventType.HostFailed;
-        DeltaTime = float.IsNaN(m_LastTime) || !(fTime > m_LastTime) ? 0 : fTime - m_LastTime;
-        m_LastTime = fTime;
-        inner.Update(fTime, nFingerID1, nFingerID2, fX1, fY1, fX2, fY2, bEscape);
+        DeltaTime = float.IsNaN(m_LastTime) || !(args.Time > m_LastTime) ? 0 : args.Time - m_LastTime;
+        m_LastTime = args.Time;
+        return args;
     }
+
+    public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape) =>
+        inner.Update(fTime, nFingerID1, nFingerID2, fX1, fY1, fX2, fY2, bEscape);
 
     public int GetDebugString(byte* byteString) => inner.GetDebugString(byteString);
 
