@@ -104,6 +104,3 @@ public sealed class ModuleBuild : IDisposable
         }
     }
 }
-
-/// <summary>A build that is not taken; the running one stays.</summary>
-public sealed class ReloadRefusedException(string message) : Exception(message);

@@ -62,6 +62,10 @@ public static class ModuleReload
         {
             return;
         }
+        if (s_Inputs != null)
+        {
+            s_Log.LogInformation("Recorded inputs: {Frames} frames, {Bytes} bytes", s_Inputs.Count, s_Inputs.Bytes);
+        }
         DebugHook.Reset();
         s_Running?.Dispose();
         s_Running = null;

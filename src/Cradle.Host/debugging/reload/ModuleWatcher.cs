@@ -45,20 +45,3 @@ public sealed class ModuleWatcher(string path, TimeSpan settle, TimeSpan poll)
     /// <summary>The file as it is now is the running build (after a reload asked by hand).</summary>
     public void Accept() => m_Running = m_Seen = FileStamp.Of(path);
 }
-
-/// <summary>A file's size and last write time; a missing file has length -1.</summary>
-public readonly record struct FileStamp(long Length, DateTime Written)
-{
-    public static FileStamp Of(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : new FileStamp(-1, default);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new FileStamp(-1, default);
-        }
-    }
-}
