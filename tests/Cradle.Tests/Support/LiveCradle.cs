@@ -10,19 +10,7 @@ public sealed class LiveCradle : IDisposable
 
     public LiveCradle(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Repo.CradleDir,
-        };
-        psi.ArgumentList.Add(Repo.CradleDll);
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        m_Process = new Process { StartInfo = psi };
+        m_Process = new Process { StartInfo = CradleProcess.StartInfo(args) };
         m_Process.OutputDataReceived += (_, e) => Add(e.Data);
         m_Process.ErrorDataReceived += (_, e) => Add(e.Data);
         m_Process.Start();

@@ -182,17 +182,7 @@ public static class ModuleReload
     private static void Report(string line)
     {
         LastReport = line;
-        s_Log.LogInformation("{Report}; {Handles} handles", line, CountHandles());
-    }
-
-    private static int CountHandles()
-    {
-        int n = 0;
-        foreach (var slot in AssetAdapter.m_GameDllObject)
-        {
-            n += slot != null && slot.m_uID != 0 ? 1 : 0;
-        }
-        return n;
+        s_Log.LogInformation("{Report}; {Handles} handles", line, HostStats.CountHandles());
     }
 
     private static InputLog Restart(ModuleBuild next)
