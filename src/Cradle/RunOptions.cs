@@ -9,6 +9,7 @@ using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
 using Cradle.Host.Debugging.Trace;
 using Cradle.Host.Debugging.Inspector;
+using Cradle.Host.Debugging.Reload;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;
@@ -16,6 +17,9 @@ namespace Cradle;
 /// <summary>The options of <c>cradle run</c> and what they do.</summary>
 internal static class RunOptions
 {
+    /// <summary>The exit code when the module cannot be loaded before the window opens.</summary>
+    private const int ModuleNotLoaded = 3;
+
     private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
     private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
@@ -39,6 +43,8 @@ internal static class RunOptions
     private static readonly Option<double?> s_Watchdog = new("--watchdog") { Description = "Log a module call that runs longer than SECONDS (default 5)." };
     private static readonly Option<bool> s_Inspect = new("--inspect") { Description = "Open the inspector at start (F1 opens and closes it; see docs/debugging.md)." };
     private static readonly Option<string?> s_InspectDump = new("--inspect-dump") { Description = "Write the inspector's model as JSON to FILE when the run ends." };
+    private static readonly Option<bool> s_Watch = new("--watch") { Description = "Reload the module when its file is rebuilt (or on F5), re-running the recorded inputs to the current frame." };
+    private static readonly Option<long?> s_WatchLimit = new("--watch-limit") { Description = "With --watch: record at most FRAMES frames of inputs (default 216000)." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -66,6 +72,8 @@ internal static class RunOptions
         command.Options.Add(s_Watchdog);
         command.Options.Add(s_Inspect);
         command.Options.Add(s_InspectDump);
+        command.Options.Add(s_Watch);
+        command.Options.Add(s_WatchLimit);
     }
 
     public static int Invoke(ParseResult r)
@@ -139,6 +147,29 @@ internal static class RunOptions
         {
             return CommandLine.Usage(problem);
         }
+        WatchSettings? watch = null;
+        if (r.GetValue(s_Watch))
+        {
+            if (debug.Any)
+            {
+                return CommandLine.Usage("--watch does not combine with --record, --replay or --strict yet.");
+            }
+            if (r.GetValue(s_WatchLimit) is < 1)
+            {
+                return CommandLine.Usage("--watch-limit wants a frame count of 1 or more.");
+            }
+            string? file = module != null ? Path.GetFullPath(module)
+                : NativeGameModule.PlatformFileNames.Select(n => Path.Combine(AppContext.BaseDirectory, n)).FirstOrDefault(File.Exists);
+            if (file == null)
+            {
+                return CommandLine.Usage("--watch needs the module's file: none beside cradle, so give --module PATH.");
+            }
+            watch = new WatchSettings(file, r.GetValue(s_WatchLimit) ?? WatchSettings.DefaultFrameLimit);
+        }
+        else if (r.GetValue(s_WatchLimit) != null)
+        {
+            return CommandLine.Usage("--watch-limit goes with --watch.");
+        }
         if (replayed != null)
         {
             // A replay draws at the recorded size and step unless told otherwise.
@@ -205,9 +236,22 @@ internal static class RunOptions
             return CommandLine.Usage(e.Message);
         }
         Inspector.Attach(r.GetValue(s_Inspect), dump);
+        if (watch != null)
+        {
+            try
+            {
+                ModuleReload.Start(watch);
+            }
+            catch (ReloadRefusedException e)
+            {
+                Console.Error.WriteLine($"cradle: {e.Message}");
+                return ModuleNotLoaded;
+            }
+        }
         int rc = GameLoop.Run(options, BuildScene);
         GameLoop.Shutdown();
         DebugSession.Stop();
+        ModuleReload.Stop();
         return rc != 0 ? rc : DebugSession.ExitCode;
     }
 
@@ -229,6 +273,11 @@ internal static class RunOptions
         var node = new Node("Main Camera");
         var camera = node.AddComponent(new Camera { IsMain = true });
         Camera.Main = camera;
+        if (ModuleReload.Watching)
+        {
+            // Ahead of the Launcher, so that a reload falls between two frame steps.
+            node.AddComponent<ReloadBehaviour>();
+        }
         node.AddComponent<Launcher>();
     }
 }

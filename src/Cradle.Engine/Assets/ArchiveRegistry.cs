@@ -17,6 +17,15 @@ public static class ArchiveRegistry
         }
     }
 
+    /// <summary>Every decoded archive not unloaded, in no particular order.</summary>
+    public static AssetArchive[] All()
+    {
+        lock (s_Lock)
+        {
+            return [.. s_ByName.Values];
+        }
+    }
+
     internal static void Add(AssetArchive archive)
     {
         lock (s_Lock)

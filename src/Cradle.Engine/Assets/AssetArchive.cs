@@ -31,9 +31,19 @@ public sealed class AssetArchive
 
     public int ObjectCount => m_Pending.Count;
 
+    /// <summary>
+    /// While set, opens go through it: it may hand back an archive decoded earlier and decides when a
+    /// background open may finish. Main thread only; null in normal play.
+    /// </summary>
+    public static IArchiveSource? Source { get; set; }
+
     /// <summary>Opens and decodes now. Null when the file is missing or the archive is unusable (logged once).</summary>
     public static AssetArchive? Open(string path, string name)
     {
+        if (Source?.Reuse(path, name) is AssetArchive kept)
+        {
+            return kept;
+        }
         AssetArchive? archive = TryOpen(path, name, out string? reason);
         LogFailure(name, reason);
         return archive;
@@ -43,8 +53,20 @@ public sealed class AssetArchive
     /// Starts a background open: reading and decoding run off the main thread. A failure is logged on the main
     /// thread, when the request's archive is read.
     /// </summary>
-    public static ArchiveRequest OpenAsync(string path, string name) =>
-        new(Task.Run(() => (TryOpen(path, name, out string? reason), reason)), name);
+    public static ArchiveRequest OpenAsync(string path, string name)
+    {
+        if (Source is not IArchiveSource source)
+        {
+            return new(Task.Run(() => (TryOpen(path, name, out string? reason), reason)), name);
+        }
+        // Decoded now, on this thread, so that only the source decides when the open is seen finished.
+        string? why = null;
+        AssetArchive? archive = source.Reuse(path, name) ?? TryOpen(path, name, out why);
+        Task? gate = source.Gate(name);
+        return gate == null
+            ? new(Task.FromResult((archive, why)), name)
+            : new(gate.ContinueWith(_ => (archive, why), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default), name);
+    }
 
     /// <summary>Decodes archive bytes. Null when they are unusable (logged once with the reason).</summary>
     public static AssetArchive? FromBytes(byte[] bytes, string name)

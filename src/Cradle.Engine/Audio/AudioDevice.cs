@@ -31,6 +31,22 @@ public static unsafe class AudioDevice
     /// <summary>The device's channel count; 0 without a device.</summary>
     public static int Channels => IsOpen ? s_Spec.channels : 0;
 
+    /// <summary>Silences the device without stopping anything (the host re-running a session); no effect without a device.</summary>
+    public static bool Muted
+    {
+        get => s_Muted;
+        set
+        {
+            s_Muted = value;
+            if (IsOpen)
+            {
+                SDL_SetAudioDeviceGain(s_Device, value ? 0f : 1f);
+            }
+        }
+    }
+
+    private static bool s_Muted;
+
     /// <summary>The clock sources keep time by without a device: unscaled real time at the start of the frame.</summary>
     internal static double Clock => Time.RealTime;
 

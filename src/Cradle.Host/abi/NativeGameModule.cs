@@ -6,7 +6,8 @@ namespace Cradle.Host.Abi;
 
 /// <summary>
 /// The module as a native library, loaded at the first call of any export; each export is looked up at its
-/// own first call and the address kept. The library is never unloaded.
+/// own first call and the address kept. The library is unloaded only when a
+/// reload replaces the build (<see cref="Free"/>).
 /// </summary>
 public sealed unsafe class NativeGameModule(string? path) : IGameModule
 {
@@ -29,6 +30,25 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         OperatingSystem.IsWindows() ? ["gamedll.dll"] :
         OperatingSystem.IsMacOS() ? ["libgamedll.dylib"] :
         ["libgamedll.so"];
+
+    /// <summary>
+    /// Releases the library and forgets every export; a later call loads it again. Only for a build that is
+    /// being replaced: the module must not be running and must hold no host call.
+    /// </summary>
+    public void Free()
+    {
+        if (m_Library != 0)
+        {
+            NativeLibrary.Free(m_Library);
+            m_Library = 0;
+        }
+        m_Update = null;
+        m_GetDebugString = null;
+        m_Download = null;
+        m_DownloadState = null;
+        m_FixFileError = null;
+        m_SetSystemInfo = 0;
+    }
 
     public void SetSystemInfo(ReadOnlySpan<nint> e)
     {

@@ -222,6 +222,22 @@ public static unsafe partial class AudioManager
         }
     }
 
+    /// <summary>Every effect stopped, sound unpaused, volumes and groups as Initialize left them; the sources stay.</summary>
+    internal static void ResetPlayback()
+    {
+        Pause(0);
+        Stop("");
+        if (m_Music != null)
+        {
+            m_Music.Volume = 1f;
+            foreach (AudioInfo info in m_Audio)
+            {
+                info.m_Audio.Volume = 1f;
+                info.m_nExclusiveID = 0;
+            }
+        }
+    }
+
     /// <summary>Forgets every source and instance without releasing them (tests start from a fresh scene).</summary>
     internal static void Reset()
     {

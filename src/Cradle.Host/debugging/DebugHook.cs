@@ -27,7 +27,10 @@ public static unsafe class DebugHook
     /// <summary>Host calls into the module now in progress (callbacks are made inside them).</summary>
     public static int Depth;
 
-    public static TraceWriter? Recorder { get; private set; }
+    public static ITraceSink? Recorder { get; private set; }
+
+    /// <summary>What the recorder keeps; null keeps every call.</summary>
+    public static TraceFilter? Filter { get; private set; }
 
     public static StrictChecker? Strict { get; private set; }
 
@@ -36,9 +39,10 @@ public static unsafe class DebugHook
     /// <summary>The buffer of the frame being recorded; null when not recording (or recording stopped).</summary>
     public static TraceBuffer? Trace { get; private set; }
 
-    public static void Install(TraceWriter? recorder, StrictChecker? strict, ICallbackObserver? observer)
+    public static void Install(ITraceSink? recorder, StrictChecker? strict, ICallbackObserver? observer, TraceFilter? filter = null)
     {
         Recorder = recorder;
+        Filter = filter;
         Trace = recorder?.Frame;
         Strict = strict;
         Observer = observer;
@@ -56,7 +60,7 @@ public static unsafe class DebugHook
     /// <summary>A new frame begins: the recorded one goes to the writer.</summary>
     public static void EndFrame()
     {
-        if (Recorder is TraceWriter w)
+        if (Recorder is ITraceSink w)
         {
             w.EndFrame();
             Trace = w.Failed ? null : w.Frame;
@@ -73,7 +77,7 @@ public static unsafe class DebugHook
         {
             Check(slot, a);
         }
-        if (Trace is TraceBuffer b)
+        if (Trace is TraceBuffer b && (Filter == null || Filter.Callback(slot)))
         {
             try
             {
@@ -102,7 +106,7 @@ public static unsafe class DebugHook
             }
         }
         Strict?.After(slot, a, r);
-        if (Trace is TraceBuffer b)
+        if (Trace is TraceBuffer b && (Filter == null || Filter.Callback(slot)))
         {
             try
             {
@@ -121,7 +125,7 @@ public static unsafe class DebugHook
 
     public static void Threw(int slot)
     {
-        if (Trace is TraceBuffer b)
+        if (Trace is TraceBuffer b && (Filter == null || Filter.Callback(slot)))
         {
             b.Byte((byte)TraceEventType.CallbackFailed);
             b.Byte((byte)slot);

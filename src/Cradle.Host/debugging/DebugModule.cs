@@ -150,7 +150,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
 
     private static TraceBuffer? Record(TraceEventType type, HostCall kind)
     {
-        if (DebugHook.Trace is not TraceBuffer b)
+        if (DebugHook.Trace is not TraceBuffer b || DebugHook.Filter?.Export(kind) == false)
         {
             return null;
         }

@@ -1,21 +1,24 @@
+using Cradle.Engine;
+using Cradle.Engine.Gui;
+using Cradle.Engine.Scene;
 using Cradle.Host.Debugging;
 
 namespace Cradle.Host;
 
 /// <summary>
-/// The host's process-wide state as one thing: <see cref="ResetAll"/> puts every manager back to how it is
-/// before start-up (no module, no table handed over, no assets, handles, UI, audio or settings), destroying
-/// the engine objects the host made. Safe between frames: a reloaded module starts from here; tests start
-/// every case from here. It leaves the engine's own scene (the main camera with the Launcher) alone.
+/// The host's process-wide state as one thing, in two depths. <see cref="ResetGame"/> forgets everything the
+/// module made or set (scene objects, handles, catalogue, UI, native meshes, fog and lightmaps, camera mask,
+/// text input, device switches, buffered messages) and keeps what start-up made (the callback table, the
+/// audio sources, the module binding, the tools): a reloaded module starts from there. <see cref="ResetAll"/>
+/// goes back to before start-up as well (no module, no table handed over, no tools): tests start every case
+/// from there. Both destroy the engine objects the host made, and are safe between frames. Neither touches
+/// the engine's own scene (the main camera with the Launcher).
 /// </summary>
 public static class HostState
 {
-    public static void ResetAll()
+    public static void ResetGame()
     {
-        // The tools first: nothing records the teardown.
-        DebugSession.Stop();
-        DebugHook.Reset();
-        AudioManager.Reset();
+        AudioManager.ResetPlayback();
         // Instances and their archives go before the tables that name them.
         PrefabManager.Reset();
         AssetAdapter.Reset();
@@ -24,12 +27,26 @@ public static class HostState
         NativeMesh.Reset();
         StaticScene.Reset();
         RenderManager.Reset();
+        RenderSettings.Reset();
         IMEManager.Reset();
         SystemInfoManager.Reset();
         Launcher.m_ListMessageDebug.Clear();
         Launcher.s_StepFailures.Reset();
-        ModuleWatch.Reset();
         CallbackFault.Clear();
+        if (FullScreenMovie.IsPlaying)
+        {
+            FullScreenMovie.Stop();
+        }
+    }
+
+    public static void ResetAll()
+    {
+        // The tools first: nothing records the teardown.
+        DebugSession.Stop();
+        DebugHook.Reset();
+        ResetGame();
+        AudioManager.Reset();
+        ModuleWatch.Reset();
         ModuleThread.Reset();
         Platform.Reset();
     }

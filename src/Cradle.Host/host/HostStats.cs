@@ -54,7 +54,8 @@ internal static class HostStats
         return n;
     }
 
-    private static long CountHandles()
+    /// <summary>Live handles in the table.</summary>
+    public static long CountHandles()
     {
         long n = 0;
         foreach (var slot in AssetAdapter.m_GameDllObject)

@@ -113,6 +113,14 @@ public static unsafe class IMEManager
         editor.Copy();
     }
 
-    /// <summary>Back to the state at start-up (tests).</summary>
-    public static void Reset() => m_Keyboard = null;
+    /// <summary>Back to the state at start-up: no keyboard open, no composition.</summary>
+    public static void Reset()
+    {
+        if (m_Keyboard != null)
+        {
+            m_Keyboard.Active = false;
+        }
+        m_Keyboard = null;
+        Input.ImeCompositionMode = false;
+    }
 }

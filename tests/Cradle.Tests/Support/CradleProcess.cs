@@ -7,7 +7,8 @@ public sealed record CradleRun(int ExitCode, string StdOut, string StdErr);
 /// <summary>Runs the real executable, headless unless told otherwise, and collects its output.</summary>
 public static class CradleProcess
 {
-    public static CradleRun Run(IEnumerable<string> args, int timeoutSeconds = 120, IDictionary<string, string>? env = null)
+    /// <summary>How the executable is started with <paramref name="args"/>, both outputs redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,6 +22,12 @@ public static class CradleProcess
         {
             psi.ArgumentList.Add(a);
         }
+        return psi;
+    }
+
+    public static CradleRun Run(IEnumerable<string> args, int timeoutSeconds = 120, IDictionary<string, string>? env = null)
+    {
+        ProcessStartInfo psi = StartInfo(args);
         if (env != null)
         {
             foreach (var kv in env)

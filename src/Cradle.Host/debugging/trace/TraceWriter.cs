@@ -13,7 +13,7 @@ namespace Cradle.Host.Debugging.Trace;
 /// encoding only. The writer thread exists only while recording. A write failure stops recording with one
 /// error; what was written before stays readable.
 /// </summary>
-public sealed class TraceWriter : IDisposable
+public sealed class TraceWriter : ITraceSink, IDisposable
 {
     private const int Buffers = 4;
 
