@@ -88,7 +88,7 @@ public sealed unsafe partial class GlRenderer
             {
                 UploadSkinning((SkinnedMeshRenderer)r, skinnedU);
             }
-            Draw(use, r.SharedMesh!, r.Node.WorldMatrix);
+            Draw(use, MeshToDraw(r), r.Node.WorldMatrix);
         }
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
@@ -119,14 +119,13 @@ public sealed unsafe partial class GlRenderer
     partial void BindShadows(MeshRenderer renderer, GlProgram program)
     {
         SceneUniforms u = Uniforms(program);
-        if (u.ShadowOn < 0)
+        if (u.ShadowOn < 0 && u.ShadowMatrix < 0)
         {
             return;
         }
         GL gl = m_Gl;
-        bool on = m_ShadowOn && renderer.ReceiveShadows && m_ShadowLight != null
-            && (m_ShadowLight.CullingMask & (1u << renderer.Node.Layer)) != 0;
-        if ((on ? 1 : 0) != u.LastShadowOn)
+        bool on = ReceivesShadow(renderer);
+        if (u.ShadowOn >= 0 && (on ? 1 : 0) != u.LastShadowOn)
         {
             gl.Uniform1(u.ShadowOn, on ? 1 : 0);
             u.LastShadowOn = on ? 1 : 0;

@@ -48,10 +48,6 @@ internal static class SceneShaders
 
     public static readonly string LitVertex = Vertex(skinned: false);
 
-    public static readonly string LitSkinnedVertex = Vertex(skinned: true);
-
-    /// <summary>The lit program for skinned renderers: the bone palette costs every draw that carries it, so only skins do.</summary>
-    public static Shader LitSkinned { get; } = new("Hidden/LitSkinned", LitSkinnedVertex, LitFragment);
 
     private static string Vertex(bool skinned) => """
         #version 330 core
