@@ -70,8 +70,9 @@ public static class GltfModel
         model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
 
     /// <summary>
-    /// The node that is the model's root: the scene's only root node, or null when the scene has several
-    /// (a new root node named after the scene then holds them).
+    /// The node that is the model's root: the scene's only root node when its transform is the identity, or
+    /// null (a new root node named after the scene then holds the scene's root nodes). A root that turns or
+    /// scales the model (a Z-up or centimetre export) thus keeps its transform under the instance's own.
     /// </summary>
     public static SharpGLTF.Schema2.Node? SingleRoot(GltfScene scene)
     {
@@ -84,7 +85,7 @@ public static class GltfModel
             }
             only = n;
         }
-        return only;
+        return only != null && only.LocalMatrix.IsIdentity ? only : null;
     }
 
     public static string NodeName(SharpGLTF.Schema2.Node n) => string.IsNullOrEmpty(n.Name) ? "node" + n.LogicalIndex : n.Name;

@@ -82,7 +82,7 @@ public static unsafe class SystemInfoManager
         return count;
     }
 
-    /// <summary>Vertical sync, then target frame rate, then the shadow switch.</summary>
+    /// <summary>Vertical sync, then target frame rate, then the shadow switch; the two low levels also draw materials without normal maps and specular.</summary>
     public static void SystemQuality(int nLevel)
     {
         (int frameRate, int vSync, bool shadow) = nLevel switch
@@ -95,6 +95,7 @@ public static unsafe class SystemInfoManager
         Application.VSyncCount = vSync;
         Application.TargetFrameRate = frameRate;
         RenderManager.SetShadowAllowed(shadow);
+        Cradle.Engine.Rendering.GlRenderer.FullMaterialDetail = shadow;
     }
 
     /// <summary>1 is normal speed, 0 stops game time; the value is passed on unchanged.</summary>

@@ -10,7 +10,7 @@ namespace Cradle.Tests.Assets;
 public static class Fixtures
 {
     /// <summary>
-    /// A glTF (JSON, data URIs) with nodes Root{Body(mesh, skin), Hips{Spine}, Lamp(spot light)}, one triangle
+    /// A glTF (JSON, data URIs) with nodes Root{Body(mesh, skin), Hips{Spine}, Lamp(spot light at 1, 2, 3)}, one triangle
     /// with uv2, a skin on Hips and Spine, and the animation "Walk": Hips translation linear, Spine rotation
     /// step, Hips scale cubic, 2 s long.
     /// </summary>
@@ -79,7 +79,7 @@ public static class Fixtures
             ["scene"] = 0,
             ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(0) }),
             ["nodes"] = new JsonArray(
-                Node("Root", [1, 2, 3], translation: [1, 2, 3], extras: extras ? new JsonObject { ["layer"] = 3 } : null),
+                Node("Root", [1, 2, 3], extras: extras ? new JsonObject { ["layer"] = 3 } : null),
                 new JsonObject
                 {
                     ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0,
@@ -89,6 +89,7 @@ public static class Fixtures
                 new JsonObject
                 {
                     ["name"] = "Lamp",
+                    ["translation"] = new JsonArray(1, 2, 3),
                     ["extensions"] = new JsonObject { ["KHR_lights_punctual"] = new JsonObject { ["light"] = 0 } },
                     ["extras"] = extras ? new JsonObject { ["lightMask"] = 5 } : null,
                 },
