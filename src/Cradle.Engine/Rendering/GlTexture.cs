@@ -71,15 +71,15 @@ internal sealed unsafe class GlTexture : IGpuResource
         {
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 1000);
             gl.GenerateMipmap(TextureTarget.Texture2D);
-            float aniso = MaxAnisotropy(gl);
-            if (aniso > 1f)
-            {
-                gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)MaxAnisotropyParameter, Math.Min(aniso, 8f));
-            }
         }
         else
         {
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+        }
+        float aniso = MaxAnisotropy(gl);
+        if (aniso > 1f)
+        {
+            gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)MaxAnisotropyParameter, s.Mipmaps ? Math.Min(aniso, 8f) : 1f);
         }
     }
 
@@ -95,7 +95,10 @@ internal sealed unsafe class GlTexture : IGpuResource
     private const int MaxAnisotropyLimit = 0x84FF;
     private static float s_MaxAnisotropy = -1;
 
-    /// <summary>The driver's anisotropy limit, 0 when it has no anisotropic filtering; asked once.</summary>
+    /// <summary>
+    /// The driver's anisotropy limit, 0 when it has no anisotropic filtering; asked once. Software
+    /// rasterisers get none: theirs blurs magnified textures and costs far more than it gives.
+    /// </summary>
     internal static float MaxAnisotropy(GL gl)
     {
         if (s_MaxAnisotropy >= 0)
@@ -103,6 +106,12 @@ internal sealed unsafe class GlTexture : IGpuResource
             return s_MaxAnisotropy;
         }
         s_MaxAnisotropy = 0;
+        string renderer = gl.GetStringS(StringName.Renderer) ?? "";
+        if (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase))
+        {
+            return 0;
+        }
         gl.GetInteger(GetPName.NumExtensions, out int count);
         for (uint i = 0; i < count; i++)
         {
