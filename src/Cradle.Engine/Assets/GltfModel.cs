@@ -15,6 +15,7 @@ public static class GltfModel
     public static ModelRoot Parse(byte[] bytes, string name)
     {
         CheckBinaryHeader(bytes, name);
+        GltfExtensions.CheckRequired(bytes, name);
         ModelRoot model;
         try
         {
