@@ -56,6 +56,13 @@ public sealed class GltfBuilder
         return m_Accessors.Count - 1;
     }
 
+    public int NormalisedBytes(byte[] values, string type)
+    {
+        int width = type == "VEC4" ? 4 : 1;
+        m_Accessors.Add(new JsonObject { ["bufferView"] = View(values), ["componentType"] = 5121, ["normalized"] = true, ["count"] = values.Length / width, ["type"] = type });
+        return m_Accessors.Count - 1;
+    }
+
     /// <summary>A texture of a PNG in the buffer; <paramref name="sampler"/> null gives the texture no sampler.</summary>
     public int Texture(byte[] png, JsonObject? sampler = null)
     {
