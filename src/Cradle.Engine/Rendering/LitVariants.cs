@@ -78,18 +78,11 @@ internal static class LitVariants
 
     private const string Header = "#version 330 core\n";
 
-    private const string Vertex = """
+    private static readonly string Vertex = """
         #if defined(NORMAL_MAP) && !defined(NORMALS)
         #undef NORMAL_MAP
         #endif
-        layout(location = 0) in vec3 aPos;
-        layout(location = 1) in vec2 aUV;
-        layout(location = 2) in vec2 aUV2;
-        layout(location = 3) in vec3 aNormal;
-        layout(location = 4) in vec4 aColor;
-        layout(location = 5) in vec4 aBones;
-        layout(location = 6) in vec4 aWeights;
-        layout(location = 7) in vec4 aTangent;
+        """ + "\n" + SceneShaders.VertexInputs + "\n" + """
         uniform mat4 cr_Model, cr_View, cr_Proj;
         out vec2 vUV;
         #ifdef UV_TRANSFORM
@@ -119,7 +112,7 @@ internal static class LitVariants
         out vec3 vWorld;
         #endif
         #ifdef SKINNED
-        uniform mat4 cr_Bones[128];
+        """ + "\n" + SceneShaders.SkinPalette + "\n" + """
         #endif
         void main()
         {
@@ -127,11 +120,9 @@ internal static class LitVariants
             vec3 n = aNormal;
             vec3 t = aTangent.xyz;
         #ifdef SKINNED
-            float total = aWeights.x + aWeights.y + aWeights.z + aWeights.w;
-            if (total > 0.0)
+            mat4 m;
+            if (SkinMatrix(m))
             {
-                ivec4 b = clamp(ivec4(aBones + 0.5), ivec4(0), ivec4(127));
-                mat4 m = (cr_Bones[b.x] * aWeights.x + cr_Bones[b.y] * aWeights.y + cr_Bones[b.z] * aWeights.z + cr_Bones[b.w] * aWeights.w) / total;
                 p = m * p;
                 n = mat3(m) * n;
                 t = mat3(m) * t;
@@ -168,7 +159,7 @@ internal static class LitVariants
         }
         """;
 
-    private const string Fragment = """
+    private static readonly string Fragment = """
         #if defined(NORMAL_MAP) && !defined(NORMALS)
         #undef NORMAL_MAP
         #endif
@@ -232,43 +223,11 @@ internal static class LitVariants
         #endif
         #ifdef SHADOW
         in vec4 vShadow;
-        uniform sampler2DShadow cr_ShadowMap;
-        uniform vec2 cr_ShadowParams;
-        // Soft edges: 3×3 filtered taps, each already a 2×2 bilinear comparison.
-        float ShadowFactor()
-        {
-            vec3 c = vShadow.xyz / vShadow.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0)
-            {
-                return 1.0;
-            }
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    sum += texture(cr_ShadowMap, vec3(c.xy + vec2(x, y) * cr_ShadowParams.x, c.z - cr_ShadowParams.y));
-                }
-            }
-            return sum / 9.0;
-        }
+        """ + "\n" + SceneShaders.ShadowLookup + "\n" + """
         #endif
         #ifdef FOG_MODE
         in float vDistance;
-        uniform vec4 cr_FogColor;
-        uniform vec3 cr_FogParams;
-        float FogFactor(float d)
-        {
-        #if FOG_MODE == 1
-            float span = cr_FogParams.y - cr_FogParams.x;
-            return span != 0.0 ? clamp((cr_FogParams.y - d) / span, 0.0, 1.0) : (d < cr_FogParams.y ? 1.0 : 0.0);
-        #elif FOG_MODE == 2
-            return clamp(exp(-cr_FogParams.z * d), 0.0, 1.0);
-        #else
-            float x = cr_FogParams.z * d;
-            return clamp(exp(-x * x), 0.0, 1.0);
-        #endif
-        }
+        """ + "\n" + SceneShaders.FogFunction + "\n" + """
         #endif
         #ifdef PBR
         // GGX distribution, height-correlated Smith visibility, Schlick Fresnel; the light's colour already
