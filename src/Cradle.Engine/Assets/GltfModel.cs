@@ -26,7 +26,9 @@ public static class GltfModel
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ArchiveException($"glTF '{name}' does not load ({e.Message})");
+            // The parser's messages can run to several lines; the log takes one.
+            string reason = e.Message.Split('\n', 2)[0].Trim();
+            throw new ArchiveException($"glTF '{name}' does not load ({reason})");
         }
         if (model.LogicalNodes.Count > ArchiveLimits.MaxNodes)
         {
