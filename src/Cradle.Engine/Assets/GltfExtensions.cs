@@ -14,6 +14,7 @@ public static class GltfExtensions
     {
         "KHR_lights_punctual",
         "KHR_materials_emissive_strength",
+        "KHR_materials_unlit",
         "KHR_texture_transform",
         "KHR_mesh_quantization",
     };

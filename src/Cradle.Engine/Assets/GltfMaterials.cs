@@ -86,6 +86,7 @@ internal sealed class GltfMaterials(AssetArchive archive, string owner)
     private void ReadSurface(GltfMaterial source, Material material)
     {
         material.MetallicRoughness = true;
+        material.Unlit = source.Unlit;
         material.DoubleSided = source.DoubleSided;
         material.AlphaMode = source.Alpha switch
         {

@@ -60,7 +60,7 @@ public sealed unsafe partial class GlRenderer
         {
             f |= LitFeatures.VertexColor;
         }
-        if (mesh.Normals != null)
+        if (mesh.Normals != null && m?.Unlit != true)
         {
             f |= LitFeatures.Normals;
         }

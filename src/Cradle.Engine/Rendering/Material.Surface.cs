@@ -43,6 +43,9 @@ public sealed partial class Material
     /// <summary>Metallic-roughness shading with a specular highlight; off for materials made in code.</summary>
     public bool MetallicRoughness { get; set; }
 
+    /// <summary>The base colour as it is, without light (KHR_materials_unlit).</summary>
+    public bool Unlit { get; set; }
+
     public float Metallic { get; set; } = 1f;
 
     public float Roughness { get; set; } = 1f;
@@ -90,6 +93,7 @@ public sealed partial class Material
         m.AlphaCutoff = AlphaCutoff;
         m.DoubleSided = DoubleSided;
         m.MetallicRoughness = MetallicRoughness;
+        m.Unlit = Unlit;
         m.Metallic = Metallic;
         m.Roughness = Roughness;
         m.NormalScale = NormalScale;

@@ -214,6 +214,39 @@ internal static class SceneShaders
         }
         """;
 
+    /// <summary>Casters whose material cuts out by alpha (glTF MASK): the holes cast no shadow. Skinned or not.</summary>
+    public static Shader ShadowCasterMasked { get; } = new("Hidden/ShadowCasterMasked", """
+        #version 330 core
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec2 aUV;
+        layout(location = 5) in vec4 aBones;
+        layout(location = 6) in vec4 aWeights;
+        uniform mat4 cr_Model, cr_View, cr_Proj;
+        out vec2 vUV;
+        """ + SkinBody + """
+        void main()
+        {
+            vec4 p = vec4(aPos, 1.0);
+            vec3 n = vec3(0.0);
+            Skin(p, n);
+            vUV = aUV;
+            gl_Position = cr_Proj * cr_View * cr_Model * p;
+        }
+        """, """
+        #version 330 core
+        in vec2 vUV;
+        uniform sampler2D MainTex;
+        uniform vec4 cr_Color;
+        uniform float cr_AlphaCutoff;
+        void main()
+        {
+            if ((texture(MainTex, vUV) * cr_Color).a < cr_AlphaCutoff)
+            {
+                discard;
+            }
+        }
+        """);
+
     /// <summary>Particle billboards: MainTex × vertex colour × material colour, fogged, blended.</summary>
     public static Shader Particles { get; } = new("Hidden/Particles", """
         #version 330 core

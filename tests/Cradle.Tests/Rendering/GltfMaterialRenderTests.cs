@@ -103,6 +103,38 @@ public sealed class GltfMaterialRenderTests
     }
 
     [Fact]
+    public void Masked_casters_cast_no_shadow_through_their_holes()
+    {
+        var b = new GltfBuilder();
+        byte[] halfClear = Fixtures.Png(2, 1, [255, 255, 255, 0, 255, 255, 255, 255]);
+        int cut = b.Material(Pbr(F("""{"alphaMode":"MASK","pbrMetallicRoughness":{"baseColorTexture":{"index":@0}}}""", b.Texture(halfClear, Nearest(33071)))));
+        int wall = b.Material(Pbr("""{"pbrMetallicRoughness":{"metallicFactor":0,"roughnessFactor":1}}"""));
+        int leaf = b.Node(new JsonObject { ["name"] = "leaf", ["mesh"] = b.Mesh(b.Quad(cut, size: 0.5f)) });
+        int back = b.Node(new JsonObject { ["name"] = "wall", ["mesh"] = b.Mesh(b.Quad(wall, size: 3)), ["translation"] = new JsonArray(0, 0, -2) });
+        b.Root(b.Node(new JsonObject { ["name"] = "root", ["children"] = new JsonArray(leaf, back) }));
+        using var view = new ModelView(b.Bytes(), Size, ambient: new Vector3(0.2f));
+        // Slanted light: the leaf's shadow lands 2 units to the right on the wall, 6 units from the eye.
+        view.Light(new Vector3(1, 0, 1), shadows: true);
+        int Column(float x) => (int)MathF.Round(Size / 2f + x / (6 * MathF.Tan(MathF.PI / 6)) * Size / 2f);
+        int throughHole = view.Draw(Column(1.75f), Size / 2).R;
+        int behindLeaf = view.Target.Pixel(Column(2.25f), Size / 2).R;
+        Assert.True(throughHole > 180, $"light through the hole {throughHole}");
+        Assert.True(behindLeaf < 90, $"shadow of the solid half {behindLeaf}");
+    }
+
+    [Fact]
+    public void An_unlit_material_shows_its_base_colour_without_light()
+    {
+        var b = new GltfBuilder();
+        b.ExtensionsUsed.Add("KHR_materials_unlit");
+        int m = b.Material(Pbr("""{"extensions":{"KHR_materials_unlit":{}},"pbrMetallicRoughness":{"baseColorFactor":[1,0.5,0,1]}}"""));
+        b.Root(b.Node(new JsonObject { ["mesh"] = b.Mesh(b.Quad(m)) }));
+        using var view = new ModelView(b.Bytes(), Size);
+        var c = view.Draw(Size / 2, Size / 2);
+        Assert.Equal((255, 128, 0), (c.R, c.G, c.B));
+    }
+
+    [Fact]
     public void Blend_draws_over_the_opaque_geometry_behind_it_without_hiding_it()
     {
         var b = new GltfBuilder();

@@ -43,11 +43,11 @@ internal sealed class ModelView : IDisposable
     public Camera Camera { get; }
 
     /// <summary>A directional light travelling along <paramref name="direction"/> (engine space).</summary>
-    public void Light(Vector3 direction, float intensity = 1)
+    public void Light(Vector3 direction, float intensity = 1, bool shadows = false)
     {
         var node = new Node("sun");
         node.LocalRotation = LookRotation(Vector3.Normalize(direction));
-        node.AddComponent(new Light { Type = LightType.Directional, Intensity = intensity, SoftShadows = false });
+        node.AddComponent(new Light { Type = LightType.Directional, Intensity = intensity, SoftShadows = shadows });
     }
 
     public MeshRenderer Renderer(string? node = null) =>
