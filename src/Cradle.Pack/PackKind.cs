@@ -32,10 +32,39 @@ public static class PackKind
     {
         ".gltf" or ".glb" => model,
         ".png" or ".jpg" or ".jpeg" => AssetKind.Texture,
-        ".wav" or ".ogg" => AssetKind.Audio,
+        ".wav" or ".ogg" or ".oga" => AssetKind.Audio,
         ".glsl" => AssetKind.Shader,
         _ => null,
     };
+
+    /// <summary>
+    /// What a file holds by its first bytes, with the entry extension it is stored under; null when the
+    /// bytes say nothing (text formats: glTF JSON and GLSL are known by their extension).
+    /// </summary>
+    public static (AssetKind Kind, string Extension)? ForContent(ReadOnlySpan<byte> head, AssetKind model)
+    {
+        if (TextureReader.IsPng(head))
+        {
+            return (AssetKind.Texture, ".png");
+        }
+        if (TextureReader.IsJpg(head))
+        {
+            return (AssetKind.Texture, ".jpg");
+        }
+        if (AudioReader.IsWav(head))
+        {
+            return (AssetKind.Audio, ".wav");
+        }
+        if (AudioReader.IsOgg(head))
+        {
+            return (AssetKind.Audio, ".ogg");
+        }
+        if (head.Length >= 4 && head[..4].SequenceEqual("glTF"u8))
+        {
+            return (model, ".glb");
+        }
+        return null;
+    }
 
     /// <summary>--as names: node, skin, anim, texture, audio, shader.</summary>
     public static bool TryParse(string text, out AssetKind kind) =>

@@ -91,7 +91,9 @@ public static class Props
     public static GltfWriter Coin()
     {
         var g = new GltfWriter();
-        int mat = g.AddMaterial("Gold", Vector4.One, metallic: 0.8f, roughness: 0.3f, extras: Palette.SharedTexture());
+        // Little metal: the scene has no environment to reflect, and a metal lit by one light and the ambient
+        // term alone looks dull; a glossy dielectric keeps the bright gold with a highlight.
+        int mat = g.AddMaterial("Gold", Vector4.One, metallic: 0.2f, roughness: 0.35f, extras: Palette.SharedTexture());
         var mesh = new MeshData();
         Shapes.Cylinder(mesh, new Vector3(0, -0.06f, 0), 0.12f, 0.5f, 32, Palette.Cell(9), Palette.Cell(8));
         Shapes.Cylinder(mesh, new Vector3(0, 0.06f, 0), 0.03f, 0.3f, 5, Palette.Cell(9), Palette.Cell(9));

@@ -6,4 +6,7 @@ public enum AnimatedProperty
     Position,
     Rotation,
     Scale,
+
+    /// <summary>Four morph target weights of the node's mesh renderers, from <see cref="AnimationCurve.WeightOffset"/> on.</summary>
+    Weights,
 }

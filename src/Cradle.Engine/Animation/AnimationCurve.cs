@@ -19,7 +19,10 @@ public sealed class AnimationCurve
 
     public required float[] Values { get; init; }
 
-    public int Components => Property == AnimatedProperty.Rotation ? 4 : 3;
+    /// <summary>For <see cref="AnimatedProperty.Weights"/>: the morph target the curve's x drives (y, z, w the next three).</summary>
+    public int WeightOffset { get; init; }
+
+    public int Components => Property is AnimatedProperty.Rotation or AnimatedProperty.Weights ? 4 : 3;
 
     /// <summary>Number of keys both arrays really hold (a short value array limits it).</summary>
     public int KeyCount

@@ -11,6 +11,7 @@ internal sealed class PoseTargets
 {
     private readonly List<Node> m_Nodes = [];
     private readonly List<AnimatedProperty> m_Props = [];
+    private readonly List<int> m_Offsets = [];
     private readonly List<Vector4> m_Rest = [];
     private Vector4[] m_Sum = [];
     private float[] m_Weight = [];
@@ -23,6 +24,7 @@ internal sealed class PoseTargets
     {
         m_Nodes.Clear();
         m_Props.Clear();
+        m_Offsets.Clear();
         m_Rest.Clear();
     }
 
@@ -34,7 +36,7 @@ internal sealed class PoseTargets
         for (int i = 0; i < curves.Count; i++)
         {
             Node? node = NodePath.Resolve(root, curves[i].Path);
-            result[i] = node == null ? -1 : IndexOf(node, curves[i].Property);
+            result[i] = node == null ? -1 : IndexOf(node, curves[i].Property, curves[i].WeightOffset);
         }
         if (m_Sum.Length < m_Nodes.Count)
         {
@@ -111,14 +113,17 @@ internal sealed class PoseTargets
                 Add(i, m_Rest[i], 1 - w);
                 w = 1;
             }
-            Write(m_Nodes[i], m_Props[i], m_Sum[i] / w);
+            Write(m_Nodes[i], m_Props[i], m_Sum[i] / w, m_Offsets[i]);
         }
     }
 
-    public static void Write(Node node, AnimatedProperty prop, Vector4 v)
+    public static void Write(Node node, AnimatedProperty prop, Vector4 v, int offset = 0)
     {
         switch (prop)
         {
+            case AnimatedProperty.Weights:
+                MorphWeights.Write(node, offset, v);
+                break;
             case AnimatedProperty.Position:
                 node.LocalPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
@@ -131,19 +136,21 @@ internal sealed class PoseTargets
         }
     }
 
-    private int IndexOf(Node node, AnimatedProperty prop)
+    private int IndexOf(Node node, AnimatedProperty prop, int offset)
     {
         for (int i = 0; i < m_Nodes.Count; i++)
         {
-            if (m_Nodes[i] == node && m_Props[i] == prop)
+            if (m_Nodes[i] == node && m_Props[i] == prop && m_Offsets[i] == offset)
             {
                 return i;
             }
         }
         m_Nodes.Add(node);
         m_Props.Add(prop);
+        m_Offsets.Add(offset);
         m_Rest.Add(prop switch
         {
+            AnimatedProperty.Weights => MorphWeights.Read(node, offset),
             AnimatedProperty.Position => new Vector4(node.LocalPosition, 0),
             AnimatedProperty.Scale => new Vector4(node.LocalScale, 0),
             _ => new Vector4(node.LocalRotation.X, node.LocalRotation.Y, node.LocalRotation.Z, node.LocalRotation.W),

@@ -9,7 +9,7 @@ namespace Cradle.Engine.Assets;
 
 /// <summary>
 /// glTF animations to clips: one curve per animated translation, rotation or scale, addressed by the node's
-/// path below the model root (the same rule as node templates). Morph weights are not read. The clip's extras
+/// path below the model root (the same rule as node templates), and morph weights four targets a curve. The clip's extras
 /// may set "wrap": "loop" (default), "once", "clamp" or "pingpong".
 /// </summary>
 public static class AnimationReader
@@ -62,6 +62,11 @@ public static class AnimationReader
             {
                 continue;
             }
+            if (channel.TargetNodePath == PropertyPath.weights)
+            {
+                WeightCurves(channel.GetMorphSampler(), path, clip.Curves);
+                continue;
+            }
             AnimationCurve? curve = channel.TargetNodePath switch
             {
                 PropertyPath.translation => Vector3Curve(channel.GetTranslationSampler(), path, AnimatedProperty.Position, true),
@@ -102,6 +107,54 @@ public static class AnimationReader
             values.Add(c.Z);
             values.Add(c.W);
         });
+
+    // Morph weights, four targets a curve (the last one padded with zeros).
+    private static void WeightCurves(IAnimationSampler<float[]>? sampler, string path, List<AnimationCurve> curves)
+    {
+        if (sampler == null)
+        {
+            return;
+        }
+        Interpolation mode = Mode(sampler.InterpolationMode);
+        var times = new List<float>();
+        var keys = new List<float[]>();
+        if (mode == Interpolation.CubicSpline)
+        {
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+            {
+                times.Add(t);
+                keys.Add(tin);
+                keys.Add(v);
+                keys.Add(tout);
+            }
+        }
+        else
+        {
+            foreach (var (t, v) in sampler.GetLinearKeys())
+            {
+                times.Add(t);
+                keys.Add(v);
+            }
+        }
+        int targets = keys.Count > 0 ? keys[0].Length : 0;
+        float[] timeArray = times.ToArray();
+        for (int offset = 0; offset < targets; offset += 4)
+        {
+            var values = new float[keys.Count * 4];
+            for (int k = 0; k < keys.Count; k++)
+            {
+                for (int i = 0; i < 4 && offset + i < keys[k].Length; i++)
+                {
+                    values[k * 4 + i] = keys[k][offset + i];
+                }
+            }
+            curves.Add(new AnimationCurve
+            {
+                Path = path, Property = AnimatedProperty.Weights, WeightOffset = offset,
+                Interpolation = mode, Times = timeArray, Values = values,
+            });
+        }
+    }
 
     // Keys as glTF stores them: per key one value, or in-tangent, value and out-tangent for cubic curves.
     private static AnimationCurve? Curve<T>(IAnimationSampler<T>? sampler, string path, AnimatedProperty property, Action<T, List<float>> add)

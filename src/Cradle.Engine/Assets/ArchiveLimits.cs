@@ -24,6 +24,9 @@ public static class ArchiveLimits
 
     public static int MaxNodes { get; set; } = 65536;
 
+    /// <summary>Morph targets per primitive (each holds a copy of the vertex positions).</summary>
+    public static int MaxMorphTargets { get; set; } = 64;
+
     /// <summary>Decoded audio samples (all channels) of one clip: about 6 minutes of 48 kHz stereo.</summary>
     public static long MaxAudioSamples { get; set; } = 32L << 20;
 }

@@ -18,4 +18,10 @@ internal static class GltfConvert
     public static Matrix4x4 Matrix(Matrix4x4 m) => s_Mirror * m * s_Mirror;
 
     public static Vector2 UV(Vector2 uv) => new(uv.X, 1 - uv.Y);
+
+    /// <summary>
+    /// Tangent xyz mirrors like a direction; the bitangent sign flips, since the mirror turns the cross
+    /// product of normal and tangent around while the bitangent itself only mirrors.
+    /// </summary>
+    public static Vector4 Tangent(Vector4 t) => new(t.X, t.Y, -t.Z, -t.W);
 }

@@ -41,6 +41,7 @@ internal static class GltfMeshReader
         Accessor? color = Same(p.GetVertexAccessor("COLOR_0"), count, name);
         Accessor? joints = Same(p.GetVertexAccessor("JOINTS_0"), count, name);
         Accessor? weights = Same(p.GetVertexAccessor("WEIGHTS_0"), count, name);
+        Accessor? tangent = Same(p.GetVertexAccessor("TANGENT"), count, name);
 
         var triangles = new List<(int A, int B, int C)>(p.GetTriangleIndices());
         if ((long)triangles.Count * 3 > ArchiveLimits.MaxVertices * 3L)
@@ -103,8 +104,59 @@ internal static class GltfMeshReader
         {
             ReadSkin(mesh, skin, joints, weights, count, name);
         }
+        if (mesh.Normals != null && tangent != null)
+        {
+            var t = tangent.AsVector4Array();
+            var tangents = new Vector4[count];
+            for (int i = 0; i < count; i++)
+            {
+                tangents[i] = GltfConvert.Tangent(t[i]);
+            }
+            mesh.SetTangents(tangents);
+        }
+        else if (mesh.Normals != null && mesh.UV != null && p.Material?.FindChannel("Normal")?.Texture != null)
+        {
+            mesh.SetTangents(Tangents.Generate(mesh));
+        }
+        ReadMorphTargets(p, mesh, count, name);
         mesh.MarkChanged();
         return mesh;
+    }
+
+    private static void ReadMorphTargets(MeshPrimitive p, Mesh mesh, int count, string name)
+    {
+        int targets = p.MorphTargetsCount;
+        if (targets == 0)
+        {
+            return;
+        }
+        if (targets > ArchiveLimits.MaxMorphTargets)
+        {
+            throw new ArchiveException($"mesh '{name}' has {targets} morph targets (limit {ArchiveLimits.MaxMorphTargets})");
+        }
+        var list = new MorphTarget[targets];
+        for (int t = 0; t < targets; t++)
+        {
+            var accessors = p.GetMorphTargetAccessors(t);
+            list[t] = new MorphTarget(Offsets(accessors.GetValueOrDefault("POSITION"), count, name) ?? new Vector3[count],
+                Offsets(accessors.GetValueOrDefault("NORMAL"), count, name));
+        }
+        mesh.MorphTargets = list;
+    }
+
+    private static Vector3[]? Offsets(Accessor? a, int count, string name)
+    {
+        if (Same(a, count, name) is not Accessor accessor)
+        {
+            return null;
+        }
+        var v = accessor.AsVector3Array();
+        var result = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            result[i] = GltfConvert.Position(v[i]);
+        }
+        return result;
     }
 
     private static void ReadSkin(Mesh mesh, Skin skin, Accessor joints, Accessor weights, int count, string name)

@@ -16,6 +16,7 @@ public static class GltfModel
     {
         CheckBinaryHeader(bytes, name);
         GltfShapeCheck.Check(bytes, name);
+        GltfExtensions.CheckRequired(bytes, name);
         ModelRoot model;
         try
         {
@@ -26,7 +27,9 @@ public static class GltfModel
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ArchiveException($"glTF '{name}' does not load ({e.Message})");
+            // The parser's messages can run to several lines; the log takes one.
+            string reason = e.Message.Split('\n', 2)[0].Trim();
+            throw new ArchiveException($"glTF '{name}' does not load ({reason})");
         }
         if (model.LogicalNodes.Count > ArchiveLimits.MaxNodes)
         {
@@ -71,8 +74,9 @@ public static class GltfModel
         model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
 
     /// <summary>
-    /// The node that is the model's root: the scene's only root node, or null when the scene has several
-    /// (a new root node named after the scene then holds them).
+    /// The node that is the model's root: the scene's only root node when its transform is the identity, or
+    /// null (a new root node named after the scene then holds the scene's root nodes). A root that turns or
+    /// scales the model (a Z-up or centimetre export) thus keeps its transform under the instance's own.
     /// </summary>
     public static SharpGLTF.Schema2.Node? SingleRoot(GltfScene scene)
     {
@@ -85,7 +89,7 @@ public static class GltfModel
             }
             only = n;
         }
-        return only;
+        return only != null && only.LocalMatrix.IsIdentity ? only : null;
     }
 
     public static string NodeName(SharpGLTF.Schema2.Node n) => string.IsNullOrEmpty(n.Name) ? "node" + n.LogicalIndex : n.Name;

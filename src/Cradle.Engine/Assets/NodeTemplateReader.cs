@@ -130,6 +130,17 @@ internal static class NodeTemplateReader
             MeshRenderer renderer = g.Skin != null && mesh.BindPoses != null ? new SkinnedMeshRenderer() : new MeshRenderer();
             renderer.SharedMesh = mesh;
             renderer.SharedMaterial = materials.Get(material);
+            if (mesh.MorphTargets is { Length: > 0 } targets)
+            {
+                // The node's weights, else the mesh's, else zeros.
+                var weights = new float[targets.Length];
+                IReadOnlyList<float>? given = g.MorphWeights is { Count: > 0 } nw ? nw : g.Mesh.MorphWeights;
+                for (int w = 0; w < weights.Length && given != null && w < given.Count; w++)
+                {
+                    weights[w] = given[w];
+                }
+                renderer.MorphWeights = weights;
+            }
             renderer.CastShadows = cast;
             renderer.ReceiveShadows = receive;
             NodeData target = data;

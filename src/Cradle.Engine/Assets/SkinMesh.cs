@@ -13,4 +13,15 @@ public sealed class SkinMesh
     public Mesh m_Mesh = null!;
 
     public Material m_Material = null!;
+
+    /// <summary>The mesh's further primitives (other materials), skinned to the same bones; drawn on children of the render node.</summary>
+    public SkinMeshPart[] m_Part = [];
+}
+
+/// <summary>One further primitive of a skin: its mesh and material.</summary>
+public sealed class SkinMeshPart
+{
+    public Mesh m_Mesh = null!;
+
+    public Material m_Material = null!;
 }

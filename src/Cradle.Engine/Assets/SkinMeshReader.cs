@@ -2,7 +2,7 @@ using SharpGLTF.Schema2;
 
 namespace Cradle.Engine.Assets;
 
-/// <summary>The first skinned mesh of a glTF file (its first triangle primitive) as a <see cref="SkinMesh"/>.</summary>
+/// <summary>The first skinned mesh of a glTF file as a <see cref="SkinMesh"/>: its first triangle primitive, the others as parts.</summary>
 internal static class SkinMeshReader
 {
     public static PendingObject Read(ModelRoot model, AssetArchive archive, string name)
@@ -24,11 +24,17 @@ internal static class SkinMeshReader
                 bones[i] = GltfModel.NodeName(node.Skin.Joints[i]);
             }
             var materials = new GltfMaterials(archive, name);
+            var parts = new SkinMeshPart[meshes.Count - 1];
+            for (int i = 1; i < meshes.Count; i++)
+            {
+                parts[i - 1] = new SkinMeshPart { m_Mesh = archive.Own(meshes[i].Mesh), m_Material = materials.Get(meshes[i].Material) };
+            }
             var skin = new SkinMesh
             {
                 m_strBoneName = bones,
                 m_Mesh = archive.Own(meshes[0].Mesh),
                 m_Material = materials.Get(meshes[0].Material),
+                m_Part = parts,
             };
             return new SkinMeshObject(skin, materials);
         }

@@ -3,13 +3,17 @@ using StbImageSharp;
 
 namespace Cradle.Engine.Assets;
 
-/// <summary>PNG and JPG to <see cref="Texture2D"/>: grey becomes Alpha8, RGB Rgb24, the rest Rgba32; rows flipped bottom-up.</summary>
+/// <summary>
+/// PNG and JPG to <see cref="Texture2D"/>: grey becomes Alpha8 (or, for model textures, the grey colour in
+/// Rgb24, grey + alpha in Rgba32), RGB Rgb24, the rest Rgba32; rows flipped bottom-up. 16-bit images are
+/// reduced to 8 bits by the pack tool; here they are refused.
+/// </summary>
 public static class TextureReader
 {
     // The decoder keeps some process-wide state; decodes from several background opens take turns.
     private static readonly Lock s_Lock = new();
 
-    public static Texture2D Read(byte[] bytes, string name)
+    public static Texture2D Read(byte[] bytes, string name, bool greyAsColour = false)
     {
         if (!IsPng(bytes) && !IsJpg(bytes))
         {
@@ -37,6 +41,7 @@ public static class TextureReader
             }
             ColorComponents want = i.ColorComponents switch
             {
+                ColorComponents.Grey when greyAsColour => ColorComponents.RedGreenBlue,
                 ColorComponents.Grey => ColorComponents.Grey,
                 ColorComponents.RedGreenBlue => ColorComponents.RedGreenBlue,
                 _ => ColorComponents.RedGreenBlueAlpha,

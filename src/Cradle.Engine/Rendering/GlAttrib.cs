@@ -10,5 +10,6 @@ public static class GlAttrib
     public const int Color = 4;
     public const int BoneIndices = 5;
     public const int BoneWeights = 6;
-    public const int Count = 7;
+    public const int Tangent = 7;
+    public const int Count = 8;
 }

@@ -55,6 +55,7 @@ internal sealed unsafe class GlMesh : IGpuResource
         Upload(GlAttrib.Color, mesh.Colors, n, 4, usage);
         Upload(GlAttrib.BoneIndices, mesh.BoneIndices, n, 4, usage);
         Upload(GlAttrib.BoneWeights, mesh.BoneWeights, n, 4, usage);
+        Upload(GlAttrib.Tangent, mesh.Tangents, n, 4, usage);
 
         IndexCount = mesh.IndexCount;
         uint max = 0;
@@ -118,6 +119,10 @@ internal sealed unsafe class GlMesh : IGpuResource
         if (!m_Present[GlAttrib.BoneWeights])
         {
             gl.VertexAttrib4(GlAttrib.BoneWeights, 0f, 0f, 0f, 0f);
+        }
+        if (!m_Present[GlAttrib.Tangent])
+        {
+            gl.VertexAttrib4(GlAttrib.Tangent, 1f, 0f, 0f, 1f);
         }
     }
 

@@ -79,7 +79,7 @@ public sealed partial class GlRenderer
         }
         gl.Enable(EnableCap.DepthTest);
         gl.DepthFunc(DepthFunction.Lequal);
-        gl.Disable(EnableCap.CullFace);
+        ResetCulling();
 
         m_View = camera.WorldToCameraMatrix;
         m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
@@ -112,6 +112,7 @@ public sealed partial class GlRenderer
             DrawRenderer(m_Transparent[i].Renderer);
         }
         m_SharedProgram = null;
+        ResetCulling();
         RenderParticles(camera);
         m_Opaque.Clear();
         m_Transparent.Clear();
@@ -137,7 +138,7 @@ public sealed partial class GlRenderer
             switch (components[i])
             {
                 case MeshRenderer r when r.Enabled && r.SharedMesh != null && (m_Mask & (1u << node.Layer)) != 0:
-                    if (r.SharedMaterial?.Shader?.Transparent == true)
+                    if (IsTransparent(r.SharedMaterial))
                     {
                         Vector3 center = Vector3.Transform((r.SharedMesh.BoundsMin + r.SharedMesh.BoundsMax) * 0.5f, node.WorldMatrix);
                         m_Transparent.Add((Vector3.DistanceSquared(center, m_Eye), r));
@@ -162,7 +163,8 @@ public sealed partial class GlRenderer
     private void DrawRenderer(MeshRenderer r)
     {
         Material? material = r.SharedMaterial;
-        Shader? shader = SkinnedVariant(r, material?.Shader);
+        Mesh mesh = MeshToDraw(r);
+        Shader shader = SceneShader(r, material, mesh);
         GlProgram? p = Program(shader);
         if (p == null)
         {
@@ -175,6 +177,7 @@ public sealed partial class GlRenderer
         if (p != m_SharedProgram || material != m_SharedMaterial || m_SharedProgram == null)
         {
             Apply(p, material, shader);
+            BindSurface(p, material);
             m_SharedProgram = p;
             m_SharedMaterial = material;
             m_SharedLightColor = m_LightColor;
@@ -189,6 +192,7 @@ public sealed partial class GlRenderer
         BindShadows(r, p);
         // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
         BindSkinning(r as SkinnedMeshRenderer, p);
-        Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
+        SetCulling(material);
+        Draw(p, mesh, r.Node.WorldMatrix);
     }
 }

@@ -39,15 +39,14 @@ public sealed partial class GlRenderer
     partial void BindFog(GlProgram program)
     {
         SceneUniforms u = Uniforms(program);
-        if (u.FogMode < 0)
+        // Lit variants have the mode compiled in and only take the colour and distances.
+        if (u.FogMode < 0 && u.FogColor < 0)
         {
             return;
         }
         GL gl = m_Gl;
-        FogMode mode = RenderSettings.FogMode;
-        bool known = mode is FogMode.Linear or FogMode.Exponential or FogMode.ExponentialSquared;
-        int on = RenderSettings.Fog && known && m_PassFog ? (int)mode : 0;
-        if (on != u.LastFogMode)
+        int on = FogModeNow();
+        if (u.FogMode >= 0 && on != u.LastFogMode)
         {
             gl.Uniform1(u.FogMode, on);
             u.LastFogMode = on;
@@ -70,15 +69,14 @@ public sealed partial class GlRenderer
     partial void BindLightmap(MeshRenderer renderer, GlProgram program)
     {
         SceneUniforms u = Uniforms(program);
-        if (u.LightmapOn < 0)
+        if (u.LightmapOn < 0 && u.LightmapUnit < 0)
         {
             return;
         }
         GL gl = m_Gl;
-        // Skinned renderers take no lightmap.
-        Texture2D? lightmap = renderer is SkinnedMeshRenderer ? null : RenderSettings.GetLightmap(renderer.LightmapIndex);
+        Texture2D? lightmap = LightmapFor(renderer);
         bool on = lightmap != null && u.LightmapUnit >= 0;
-        if ((on ? 1 : 0) != u.LastLightmapOn)
+        if (u.LightmapOn >= 0 && (on ? 1 : 0) != u.LastLightmapOn)
         {
             gl.Uniform1(u.LightmapOn, on ? 1 : 0);
             u.LastLightmapOn = on ? 1 : 0;
@@ -94,21 +92,17 @@ public sealed partial class GlRenderer
         gl.ActiveTexture(TextureUnit.Texture0);
     }
 
-    /// <summary>A skin drawn with the default lit shader takes its skinned variant.</summary>
-    private static Shader? SkinnedVariant(MeshRenderer renderer, Shader? shader) =>
-        renderer is SkinnedMeshRenderer && (shader == null || shader == BuiltinShaders.Lit) ? SceneShaders.LitSkinned : shader;
-
     partial void BindSkinning(SkinnedMeshRenderer? renderer, GlProgram program) => UploadSkinning(renderer, Uniforms(program));
 
     private unsafe void UploadSkinning(SkinnedMeshRenderer? renderer, SceneUniforms u)
     {
-        if (u.Skinned < 0)
+        if (u.Skinned < 0 && u.Bones < 0)
         {
             return;
         }
         GL gl = m_Gl;
         int count = renderer != null && renderer.SharedMesh?.BoneWeights != null ? Skinning.ComputePalette(renderer, m_Palette) : 0;
-        if ((count > 0 ? 1 : 0) != u.LastSkinned)
+        if (u.Skinned >= 0 && (count > 0 ? 1 : 0) != u.LastSkinned)
         {
             gl.Uniform1(u.Skinned, count > 0 ? 1 : 0);
             u.LastSkinned = count > 0 ? 1 : 0;

@@ -41,7 +41,8 @@ public sealed unsafe partial class GlRenderer
         }
         GlProgram? p = Program(SceneShaders.ShadowCaster);
         GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned);
-        if (p == null || skinnedP == null || !EnsureShadowTarget())
+        GlProgram? maskedP = Program(SceneShaders.ShadowCasterMasked);
+        if (p == null || skinnedP == null || maskedP == null || !EnsureShadowTarget())
         {
             return;
         }
@@ -60,13 +61,15 @@ public sealed unsafe partial class GlRenderer
         gl.Enable(EnableCap.PolygonOffsetFill);
         gl.PolygonOffset(1.5f, 3f);
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
-        foreach (GlProgram caster in (ReadOnlySpan<GlProgram>)[skinnedP, p])
+        foreach (GlProgram caster in (ReadOnlySpan<GlProgram>)[maskedP, skinnedP, p])
         {
             gl.UseProgram(caster.Program);
             gl.UniformMatrix4(caster.View, 1, false, (float*)&view);
             gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
         }
         SceneUniforms skinnedU = Uniforms(skinnedP);
+        SceneUniforms maskedU = Uniforms(maskedP);
+        int cutoff = Surface(maskedP).AlphaCutoff;
         // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
         float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
         uint lightMask = light.CullingMask;
@@ -78,17 +81,29 @@ public sealed unsafe partial class GlRenderer
             {
                 continue;
             }
-            GlProgram use = r is SkinnedMeshRenderer ? skinnedP : p;
+            Material? material = r.SharedMaterial;
+            bool masked = material?.AlphaMode == AlphaMode.Mask;
+            GlProgram use = masked ? maskedP : r is SkinnedMeshRenderer ? skinnedP : p;
             if (use != current)
             {
                 gl.UseProgram(use.Program);
                 current = use;
             }
-            if (use == skinnedP)
+            if (masked)
+            {
+                // Called for every masked caster: a plain one switches skinning off in the shared program.
+                UploadSkinning(r as SkinnedMeshRenderer, maskedU);
+                Vector4 c = material!.Color;
+                gl.Uniform4(maskedP.Color, c.X, c.Y, c.Z, c.W);
+                gl.Uniform1(cutoff, material.AlphaCutoff);
+                gl.ActiveTexture(TextureUnit.Texture0);
+                gl.BindTexture(TextureTarget.Texture2D, Sync(material.MainTex));
+            }
+            else if (use == skinnedP)
             {
                 UploadSkinning((SkinnedMeshRenderer)r, skinnedU);
             }
-            Draw(use, r.SharedMesh!, r.Node.WorldMatrix);
+            Draw(use, MeshToDraw(r), r.Node.WorldMatrix);
         }
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
@@ -119,14 +134,13 @@ public sealed unsafe partial class GlRenderer
     partial void BindShadows(MeshRenderer renderer, GlProgram program)
     {
         SceneUniforms u = Uniforms(program);
-        if (u.ShadowOn < 0)
+        if (u.ShadowOn < 0 && u.ShadowMatrix < 0)
         {
             return;
         }
         GL gl = m_Gl;
-        bool on = m_ShadowOn && renderer.ReceiveShadows && m_ShadowLight != null
-            && (m_ShadowLight.CullingMask & (1u << renderer.Node.Layer)) != 0;
-        if ((on ? 1 : 0) != u.LastShadowOn)
+        bool on = ReceivesShadow(renderer);
+        if (u.ShadowOn >= 0 && (on ? 1 : 0) != u.LastShadowOn)
         {
             gl.Uniform1(u.ShadowOn, on ? 1 : 0);
             u.LastShadowOn = on ? 1 : 0;

@@ -121,7 +121,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
     {
         GL gl = m_Gl;
         gl.UseProgram(p.Program);
-        bool transparent = (shader ?? BuiltinShaders.Lit).Transparent;
+        bool transparent = (shader ?? BuiltinShaders.Lit).Transparent || material?.AlphaMode == AlphaMode.Blend;
         if (transparent)
         {
             gl.Enable(EnableCap.Blend);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cradle.Engine.Rendering;
 
 /// <summary>A shader with named texture slots ("MainTex", "Texture", "Mask", …) and a colour.</summary>
-public sealed class Material
+public sealed partial class Material
 {
     public const string MainTexture = "MainTex";
 
@@ -47,6 +47,7 @@ public sealed class Material
         {
             m.m_Textures[kv.Key] = kv.Value;
         }
+        CopySurfaceTo(m);
         return m;
     }
 }

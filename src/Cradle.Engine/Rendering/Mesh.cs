@@ -25,6 +25,12 @@ public sealed class Mesh : GraphicsResource
     public Vector3[]? Normals => m_HasNormals ? m_Normals : null;
     public Vector4[]? Colors => m_HasColors ? m_Colors : null;
 
+    /// <summary>Per-vertex tangent (xyz) and bitangent sign (w: bitangent = w × normal × tangent), for normal maps.</summary>
+    public Vector4[]? Tangents { get; private set; }
+
+    /// <summary>Morph targets: offsets blended onto positions and normals by a renderer's weights.</summary>
+    public MorphTarget[]? MorphTargets { get; set; }
+
     /// <summary>Up to four bone indices a vertex (skinned meshes).</summary>
     public Vector4[]? BoneIndices { get; private set; }
 
@@ -65,6 +71,13 @@ public sealed class Mesh : GraphicsResource
         Grow(ref m_Indices, IndexCount);
         Indices.AsSpan(0, IndexCount).Clear();
         RecalculateBounds();
+        Touch();
+    }
+
+    /// <summary>Sets or (null) removes the tangents; one per vertex.</summary>
+    public void SetTangents(Vector4[]? tangents)
+    {
+        Tangents = tangents;
         Touch();
     }
 

@@ -21,23 +21,23 @@ internal static class SceneShaders
 
     public const int ShadowUnit = 15;
 
-    public const string FogFragment = """
-        uniform int cr_FogMode;
+    /// <summary>The fog function on FOG_MODE, a uniform here and a constant in the lit variants.</summary>
+    public const string FogFunction = """
         uniform vec4 cr_FogColor;
         uniform vec3 cr_FogParams;
         // Share of the surface colour left at distance d from the camera.
         float FogFactor(float d)
         {
-            if (cr_FogMode == 1)
+            if (FOG_MODE == 1)
             {
                 float span = cr_FogParams.y - cr_FogParams.x;
                 return span != 0.0 ? clamp((cr_FogParams.y - d) / span, 0.0, 1.0) : (d < cr_FogParams.y ? 1.0 : 0.0);
             }
-            if (cr_FogMode == 2)
+            if (FOG_MODE == 2)
             {
                 return clamp(exp(-cr_FogParams.z * d), 0.0, 1.0);
             }
-            if (cr_FogMode == 3)
+            if (FOG_MODE == 3)
             {
                 float x = cr_FogParams.z * d;
                 return clamp(exp(-x * x), 0.0, 1.0);
@@ -46,15 +46,54 @@ internal static class SceneShaders
         }
         """;
 
-    public static readonly string LitVertex = Vertex(skinned: false);
+    public const string FogFragment = """
+        uniform int cr_FogMode;
+        #define FOG_MODE cr_FogMode
+        """ + "\n" + FogFunction + "\n";
 
-    public static readonly string LitSkinnedVertex = Vertex(skinned: true);
+    /// <summary>The shadow map lookup of receivers (vShadow: the fragment in shadow clip space).</summary>
+    public const string ShadowLookup = """
+        uniform sampler2DShadow cr_ShadowMap;
+        uniform vec2 cr_ShadowParams;
+        // Soft edges: 3×3 filtered taps, each already a 2×2 bilinear comparison.
+        float ShadowFactor()
+        {
+            vec3 c = vShadow.xyz / vShadow.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0)
+            {
+                return 1.0;
+            }
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    sum += texture(cr_ShadowMap, vec3(c.xy + vec2(x, y) * cr_ShadowParams.x, c.z - cr_ShadowParams.y));
+                }
+            }
+            return sum / 9.0;
+        }
+        """;
 
-    /// <summary>The lit program for skinned renderers: the bone palette costs every draw that carries it, so only skins do.</summary>
-    public static Shader LitSkinned { get; } = new("Hidden/LitSkinned", LitSkinnedVertex, LitFragment);
+    /// <summary>The bone palette and a vertex's weighted bone matrix (false for a vertex without weights).</summary>
+    public const string SkinPalette = """
+        uniform mat4 cr_Bones[128];
+        bool SkinMatrix(out mat4 m)
+        {
+            float total = aWeights.x + aWeights.y + aWeights.z + aWeights.w;
+            if (total <= 0.0)
+            {
+                m = mat4(1.0);
+                return false;
+            }
+            ivec4 b = clamp(ivec4(aBones + 0.5), ivec4(0), ivec4(127));
+            m = (cr_Bones[b.x] * aWeights.x + cr_Bones[b.y] * aWeights.y + cr_Bones[b.z] * aWeights.z + cr_Bones[b.w] * aWeights.w) / total;
+            return true;
+        }
+        """;
 
-    private static string Vertex(bool skinned) => """
-        #version 330 core
+    /// <summary>The vertex inputs at their fixed locations (<see cref="GlAttrib"/>).</summary>
+    public const string VertexInputs = """
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec2 aUV;
         layout(location = 2) in vec2 aUV2;
@@ -62,6 +101,12 @@ internal static class SceneShaders
         layout(location = 4) in vec4 aColor;
         layout(location = 5) in vec4 aBones;
         layout(location = 6) in vec4 aWeights;
+        layout(location = 7) in vec4 aTangent;
+        """;
+
+    public static readonly string LitVertex = Vertex(skinned: false);
+
+    private static string Vertex(bool skinned) => "#version 330 core\n" + VertexInputs + "\n" + """
         uniform mat4 cr_Model, cr_View, cr_Proj, cr_ShadowMatrix;
         uniform vec4 cr_LightmapST;
         out vec2 vUV;
@@ -98,31 +143,11 @@ internal static class SceneShaders
         in float vDistance;
         uniform sampler2D MainTex;
         uniform sampler2D cr_Lightmap;
-        uniform sampler2DShadow cr_ShadowMap;
         uniform vec4 cr_Color;
         uniform vec3 cr_LightDir, cr_LightColor, cr_Ambient;
         uniform int cr_LightmapOn, cr_ShadowOn;
-        uniform vec2 cr_ShadowParams;
         out vec4 oColor;
-        """ + FogFragment + """
-        // Soft edges: 3×3 filtered taps, each already a 2×2 bilinear comparison.
-        float ShadowFactor()
-        {
-            vec3 c = vShadow.xyz / vShadow.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0)
-            {
-                return 1.0;
-            }
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    sum += texture(cr_ShadowMap, vec3(c.xy + vec2(x, y) * cr_ShadowParams.x, c.z - cr_ShadowParams.y));
-                }
-            }
-            return sum / 9.0;
-        }
+        """ + "\n" + FogFragment + ShadowLookup + "\n" + """
         void main()
         {
             vec4 albedo = texture(MainTex, vUV) * cr_Color * vColor;
@@ -150,21 +175,14 @@ internal static class SceneShaders
 
     private const string SkinBody = """
         uniform int cr_Skinned;
-        uniform mat4 cr_Bones[128];
+        """ + "\n" + SkinPalette + "\n" + """
         void Skin(inout vec4 p, inout vec3 n)
         {
-            if (cr_Skinned == 0)
+            mat4 m;
+            if (cr_Skinned == 0 || !SkinMatrix(m))
             {
                 return;
             }
-            float total = aWeights.x + aWeights.y + aWeights.z + aWeights.w;
-            if (total <= 0.0)
-            {
-                return;
-            }
-            ivec4 b = clamp(ivec4(aBones + 0.5), ivec4(0), ivec4(127));
-            mat4 m = cr_Bones[b.x] * aWeights.x + cr_Bones[b.y] * aWeights.y + cr_Bones[b.z] * aWeights.z + cr_Bones[b.w] * aWeights.w;
-            m /= total;
             p = m * p;
             n = mat3(m) * n;
         }
@@ -195,6 +213,39 @@ internal static class SceneShaders
             gl_Position = cr_Proj * cr_View * cr_Model * p;
         }
         """;
+
+    /// <summary>Casters whose material cuts out by alpha (glTF MASK): the holes cast no shadow. Skinned or not.</summary>
+    public static Shader ShadowCasterMasked { get; } = new("Hidden/ShadowCasterMasked", """
+        #version 330 core
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec2 aUV;
+        layout(location = 5) in vec4 aBones;
+        layout(location = 6) in vec4 aWeights;
+        uniform mat4 cr_Model, cr_View, cr_Proj;
+        out vec2 vUV;
+        """ + SkinBody + """
+        void main()
+        {
+            vec4 p = vec4(aPos, 1.0);
+            vec3 n = vec3(0.0);
+            Skin(p, n);
+            vUV = aUV;
+            gl_Position = cr_Proj * cr_View * cr_Model * p;
+        }
+        """, """
+        #version 330 core
+        in vec2 vUV;
+        uniform sampler2D MainTex;
+        uniform vec4 cr_Color;
+        uniform float cr_AlphaCutoff;
+        void main()
+        {
+            if ((texture(MainTex, vUV) * cr_Color).a < cr_AlphaCutoff)
+            {
+                discard;
+            }
+        }
+        """);
 
     /// <summary>Particle billboards: MainTex × vertex colour × material colour, fogged, blended.</summary>
     public static Shader Particles { get; } = new("Hidden/Particles", """

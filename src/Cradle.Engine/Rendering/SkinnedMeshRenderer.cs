@@ -3,7 +3,7 @@ using Cradle.Engine.Scene;
 namespace Cradle.Engine.Rendering;
 
 /// <summary>A mesh skinned on the GPU by bones that are scene nodes, in the mesh's bone order.</summary>
-public sealed class SkinnedMeshRenderer : MeshRenderer
+public sealed partial class SkinnedMeshRenderer : MeshRenderer
 {
     /// <summary>One entry per bone of the mesh; a null entry leaves those vertices at the bind pose.</summary>
     public Node?[] Bones { get; set; } = [];

@@ -1,8 +1,9 @@
 namespace Cradle.Engine.Rendering;
 
 /// <summary>
-/// A 2D texture: 8-bit alpha, RGB24 or RGBA32 pixels, rows bottom-up as uploaded, clamped, no mipmaps,
-/// linear sampling. Pixels are CPU data; the renderer uploads them when they change.
+/// A 2D texture: 8-bit alpha, RGB24 or RGBA32 pixels, rows bottom-up as uploaded. Sampling is clamped,
+/// linear and without mipmaps unless <see cref="Sampler"/> says otherwise (model textures repeat and take
+/// trilinear mipmaps). Pixels are CPU data; the renderer uploads them when they change.
 /// </summary>
 public sealed class Texture2D : GraphicsResource
 {
@@ -32,6 +33,22 @@ public sealed class Texture2D : GraphicsResource
     public int BytesPerPixel => (int)Format;
 
     public byte[] Pixels { get; }
+
+    /// <summary>How the texture is sampled; changing it re-uploads on the next draw.</summary>
+    public TextureSampler Sampler
+    {
+        get => m_Sampler;
+        set
+        {
+            if (!m_Sampler.Equals(value))
+            {
+                m_Sampler = value;
+                Touch();
+            }
+        }
+    }
+
+    private TextureSampler m_Sampler = TextureSampler.Clamped;
 
     /// <summary>Copies raw pixel bytes in the texture's own format; extra bytes are ignored.</summary>
     public void LoadRawData(ReadOnlySpan<byte> data)

@@ -83,7 +83,7 @@ public static unsafe class SystemInfoManager
         return count;
     }
 
-    /// <summary>Vertical sync, then target frame rate, then the shadow switch.</summary>
+    /// <summary>Vertical sync, then target frame rate, then the shadow switch; the two low levels also draw materials without normal maps and specular.</summary>
     public static void SystemQuality(int nLevel)
     {
         (int frameRate, int vSync, bool shadow) = nLevel switch
@@ -96,6 +96,7 @@ public static unsafe class SystemInfoManager
         Application.VSyncCount = vSync;
         Application.TargetFrameRate = frameRate;
         RenderManager.SetShadowAllowed(shadow);
+        Cradle.Engine.Rendering.GlRenderer.FullMaterialDetail = shadow;
     }
 
     /// <summary>Fastest game speed accepted; beyond it game time would soon stop advancing in float seconds.</summary>

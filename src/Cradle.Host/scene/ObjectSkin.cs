@@ -8,7 +8,8 @@ namespace Cradle.Host;
 /// <summary>
 /// A skin: a skinned mesh that makes no node of its own until bound to a skeleton model. Binding puts one
 /// render node under the skeleton's root node, with a skinned renderer whose bones are the skeleton's
-/// nodes of the skin's bone names; it then moves, hides and dies with the skeleton.
+/// nodes of the skin's bone names (further primitives of the skin's mesh draw on children of that node); it
+/// then moves, hides and dies with the skeleton.
 /// </summary>
 public sealed class ObjectSkin : PrefabObject
 {
@@ -50,6 +51,19 @@ public sealed class ObjectSkin : PrefabObject
             SharedMaterial = m_SkinMesh.m_Material,
             UpdateWhenOffscreen = true,
         });
+        // Further primitives (other materials of the same mesh) on children, as node templates hold them.
+        SkinMeshPart[] parts = m_SkinMesh.m_Part ?? [];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = new Node($"{node.Name}#{i + 1}", node) { Layer = node.Layer };
+            part.AddComponent(new SkinnedMeshRenderer
+            {
+                Bones = (Node?[])bones.Clone(),
+                SharedMesh = parts[i].m_Mesh,
+                SharedMaterial = parts[i].m_Material,
+                UpdateWhenOffscreen = true,
+            });
+        }
         if (m_nClickID >= 1)
         {
             SetClickID(m_nClickID);

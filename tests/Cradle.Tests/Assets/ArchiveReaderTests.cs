@@ -28,7 +28,7 @@ public class ArchiveReaderTests
 
         Assert.Equal("Root", root.Name);
         Assert.Equal(["Body", "Hips", "Lamp"], root.Children.Select(c => c.Name));
-        Assert.Equal(new Vector3(1, 2, -3), root.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, -3), root.Children[2].LocalPosition);
         Assert.Equal(3, root.Layer);
         Node hips = root.Children[1];
         Assert.Equal(new Quaternion(0, -0.6f, 0, 0.8f), hips.LocalRotation);

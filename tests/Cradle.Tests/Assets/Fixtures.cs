@@ -10,7 +10,7 @@ namespace Cradle.Tests.Assets;
 public static class Fixtures
 {
     /// <summary>
-    /// A glTF (JSON, data URIs) with nodes Root{Body(mesh, skin), Hips{Spine}, Lamp(spot light)}, one triangle
+    /// A glTF (JSON, data URIs) with nodes Root{Body(mesh, skin), Hips{Spine}, Lamp(spot light at 1, 2, 3)}, one triangle
     /// with uv2, a skin on Hips and Spine, and the animation "Walk": Hips translation linear, Spine rotation
     /// step, Hips scale cubic, 2 s long.
     /// </summary>
@@ -79,7 +79,7 @@ public static class Fixtures
             ["scene"] = 0,
             ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(0) }),
             ["nodes"] = new JsonArray(
-                Node("Root", [1, 2, 3], translation: [1, 2, 3], extras: extras ? new JsonObject { ["layer"] = 3 } : null),
+                Node("Root", [1, 2, 3], extras: extras ? new JsonObject { ["layer"] = 3 } : null),
                 new JsonObject
                 {
                     ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0,
@@ -89,6 +89,7 @@ public static class Fixtures
                 new JsonObject
                 {
                     ["name"] = "Lamp",
+                    ["translation"] = new JsonArray(1, 2, 3),
                     ["extensions"] = new JsonObject { ["KHR_lights_punctual"] = new JsonObject { ["light"] = 0 } },
                     ["extras"] = extras ? new JsonObject { ["lightMask"] = 5 } : null,
                 },
@@ -229,6 +230,72 @@ public static class Fixtures
         using var ms = new MemoryStream();
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
+    }
+
+    /// <summary>An 8-bit grey PNG, top row first.</summary>
+    public static byte[] GreyPng(int width, int height, byte[] grey)
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(grey, width, height, ColorComponents.Grey, ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>A 16-bit PNG (colour type 0 grey, 2 grey + alpha, 6 RGBA), big-endian samples, top row first.</summary>
+    public static byte[] Png16(int width, int height, int colourType, ushort[] samples)
+    {
+        int channels = colourType switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            for (int i = 0; i < width * channels; i++)
+            {
+                ushort v = samples[y * width * channels + i];
+                raw.WriteByte((byte)(v >> 8));
+                raw.WriteByte((byte)v);
+            }
+        }
+        var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            zs.Write(raw.ToArray());
+        }
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 16;
+        ihdr[9] = (byte)colourType;
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        s.Write(head);
+        byte[] typed = [.. Encoding.ASCII.GetBytes(type), .. data];
+        s.Write(typed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head, Crc32(typed));
+        s.Write(head);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+            }
+        }
+        return ~crc;
     }
 
     /// <summary>A 16-bit PCM WAV.</summary>
