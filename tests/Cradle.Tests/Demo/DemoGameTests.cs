@@ -24,7 +24,7 @@ public sealed class DemoGameTests
         // a tap on the crate selects it: the scene dims, the crate stays bright
         { "select", 30, "5 tap 0 129 99\n" },
         // typing into the text box, Copy, a tap on the coin, and the debug line held on
-        { "typing", 60, "3 tap 0 180 205\n6 text  and more\n12 tap 0 364 205\n16 down 0 37 132\n52 up 0\n54 tap 0 334 55\n" },
+        { "typing", 60, "3 tap 0 180 205\n6 text  and more\n12 tap 0 364 205\n16 down 0 37 144\n52 up 0\n54 tap 0 334 55\n" },
     };
 
     [Theory]
