@@ -137,6 +137,7 @@ internal static unsafe class ImGuiLayer
         }
         // The engine's own panel goes over whatever the GUI calls drew.
         KeyboardPanel.GuiPass();
+        ScreenNotes.Draw();
         InFrame = false;
         ImGui.Render();
         Draw(ImGui.GetDrawData());

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Movie;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;
