@@ -9,6 +9,9 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The game module cannot be loaded or lacks an export.</summary>
+    public const int ModuleError = 3;
+
     public static int Run(string[] args)
     {
         var root = new RootCommand("Cradle: a desktop host for native game modules.");
@@ -47,6 +50,38 @@ public static class CommandLine
 
     internal static bool TryParseLogLevel(string text, out LogLevel level) =>
         Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level);
+
+    /// <summary>Why <paramref name="path"/> cannot be written by <paramref name="option"/>, or null when it can be tried.</summary>
+    internal static string? CheckOutputFile(string option, string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return $"{option} wants a file name.";
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option}: '{path}' is not a usable file name ({e.Message}).";
+        }
+        if (Directory.Exists(full))
+        {
+            return $"{option}: '{path}' is a folder, not a file.";
+        }
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+        {
+            return $"{option}: the folder '{folder}' does not exist.";
+        }
+        return null;
+    }
 
     internal static int Usage(string message)
     {

@@ -87,9 +87,25 @@ internal static class RunOptions
         {
             return CommandLine.Usage($"--crash-app-id wants ten hexadecimal digits, not '{appId}'.");
         }
+        if (CommandLine.CheckOutputFile("--screenshot", r.GetValue(s_Screenshot)) is string badShot)
+        {
+            return CommandLine.Usage(badShot);
+        }
+        if (CommandLine.CheckOutputFile("--record", r.GetValue(s_Record)) is string badRecord)
+        {
+            return CommandLine.Usage(badRecord);
+        }
+        if (r.GetValue(s_Replay) is { } replayPath && string.IsNullOrWhiteSpace(replayPath))
+        {
+            return CommandLine.Usage("--replay wants a file name.");
+        }
         InputScript? script = null;
         if (r.GetValue(s_Input) is string inputPath)
         {
+            if (string.IsNullOrWhiteSpace(inputPath))
+            {
+                return CommandLine.Usage("--input wants a file name.");
+            }
             try
             {
                 script = InputScript.Parse(File.ReadAllText(inputPath), inputPath);
@@ -126,6 +142,24 @@ internal static class RunOptions
         }
 
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
+        if (replayed == null || debug.Compare)
+        {
+            // A module that cannot run is refused before the window opens.
+            var native = new NativeGameModule(Platform.ModulePath);
+            try
+            {
+                native.Bind();
+            }
+            catch (GameModuleLoadException e)
+            {
+                Console.Error.WriteLine($"cradle: {e.Message}");
+                return CommandLine.ModuleError;
+            }
+            if (replayed == null)
+            {
+                Platform.Module = native;
+            }
+        }
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
         Application.Platform = r.GetValue(s_Emulate) switch
         {

@@ -27,6 +27,31 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         OperatingSystem.IsMacOS() ? ["libgamedll.dylib"] :
         ["libgamedll.so"];
 
+    /// <summary>The six exports every module must have.</summary>
+    public static readonly string[] ExportNames =
+        ["GameDll_SetSystemInfo", "GameDll_Update", "GameDll_GetDebugString", "GameDll_Download", "GameDll_DownloadState", "GameDll_FixFileError"];
+
+    /// <summary>
+    /// Loads the library and looks every export up now, so that a module that cannot run is refused before
+    /// anything starts. Throws <see cref="GameModuleLoadException"/> with the loader's own reason.
+    /// </summary>
+    public void Bind()
+    {
+        try
+        {
+            Library();
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new GameModuleLoadException(e.Message, e);
+        }
+        string[] missing = ExportNames.Where(n => !NativeLibrary.TryGetExport(m_Library, n, out _)).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new GameModuleLoadException($"The game module '{m_Loaded}' lacks the export{(missing.Length > 1 ? "s" : "")} {string.Join(", ", missing)}.");
+        }
+    }
+
     public void SetSystemInfo(ReadOnlySpan<nint> e)
     {
         if (e.Length != CallbackTable.Count)
@@ -114,6 +139,27 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         return address;
     }
 
+    // NativeLibrary.Load's message carries the loader's reason ("invalid ELF header", a missing dependency).
+    private static nint Load(string file)
+    {
+        try
+        {
+            return NativeLibrary.Load(file);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            throw new DllNotFoundException($"The game module '{file}' could not be loaded: {LoaderReason(e.Message, file)}", e);
+        }
+    }
+
+    /// <summary>The loader's own words from .NET's longer message: the last line that names the file, else the message.</summary>
+    internal static string LoaderReason(string message, string file)
+    {
+        string[] lines = message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string? named = lines.LastOrDefault(l => l.StartsWith(file + ":", StringComparison.Ordinal));
+        return named != null ? named[(file.Length + 1)..].Trim() : message.Trim();
+    }
+
     private nint Library()
     {
         if (m_Library != 0)
@@ -122,18 +168,17 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         }
         if (path != null)
         {
-            if (!NativeLibrary.TryLoad(path, out m_Library))
-            {
-                throw new DllNotFoundException($"The game module '{path}' could not be loaded.");
-            }
+            m_Library = Load(path);
             m_Loaded = path;
             return m_Library;
         }
         foreach (string file in PlatformFileNames)
         {
             string beside = Path.Combine(AppContext.BaseDirectory, file);
-            if (File.Exists(beside) && NativeLibrary.TryLoad(beside, out m_Library))
+            if (File.Exists(beside))
             {
+                // A file that is there but does not load is reported, not passed over.
+                m_Library = Load(beside);
                 m_Loaded = beside;
                 return m_Library;
             }

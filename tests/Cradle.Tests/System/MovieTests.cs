@@ -39,7 +39,7 @@ public sealed class MovieTests : IDisposable
         {
             m_Errors.Add(text);
         }
-        else if (level == LogLevel.Warning)
+        else if (level == LogLevel.Warning && category == "Movie")
         {
             m_Warnings.Add(text);
         }
