@@ -27,6 +27,13 @@ public static class Input
     private static string s_InputString = "";
     private static bool s_TouchScreenSeen;
     private static Vector2 s_MousePixels;
+    private static long? s_GuiFinger;
+
+    /// <summary>
+    /// The GUI's pointer, in event order: window pixels (y down) and the left button going down or up
+    /// (null for a move). The mouse drives it, and so does the first finger down, real or scripted.
+    /// </summary>
+    internal static event Action<float, float, bool?>? GuiPointer;
 
     /// <summary>Touches of this frame in the order their fingers went down; a touch that ended this frame is listed once more.</summary>
     public static ReadOnlySpan<Touch> Touches => s_Touches.AsSpan(0, s_TouchCount);
@@ -101,6 +108,11 @@ public static class Input
     {
         s_TouchScreenSeen = true;
         FingerDownCore(fingerId, x, y);
+        if (s_GuiFinger == null || s_GuiFinger == fingerId)
+        {
+            s_GuiFinger = fingerId;
+            GuiPointer?.Invoke(x, y, true);
+        }
     }
 
     public static void FingerMove(long fingerId, float x, float y)
@@ -112,6 +124,10 @@ public static class Input
             f.Position = new Vector2(x, y);
             f.Phase = f.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
             s_Fingers[i] = f;
+            if (s_GuiFinger == fingerId)
+            {
+                GuiPointer?.Invoke(x, y, null);
+            }
         }
     }
 
@@ -127,12 +143,18 @@ public static class Input
             }
             f.Released = true;
             s_Fingers[i] = f;
+            if (s_GuiFinger == fingerId)
+            {
+                s_GuiFinger = null;
+                GuiPointer?.Invoke(f.Position.X, f.Position.Y, false);
+            }
         }
     }
 
     public static void MouseMove(float x, float y)
     {
         s_MousePixels = new Vector2(x, y);
+        GuiPointer?.Invoke(x, y, null);
         if (!s_TouchScreenSeen)
         {
             FingerMove(0, x, y);
@@ -142,6 +164,7 @@ public static class Input
     public static void MouseButton(bool down, float x, float y)
     {
         s_MousePixels = new Vector2(x, y);
+        GuiPointer?.Invoke(x, y, down);
         if (s_TouchScreenSeen)
         {
             return;
@@ -183,6 +206,9 @@ public static class Input
 
     public static void TextTyped(string text) => s_Typed.Append(text);
 
+    /// <summary>This frame's key-down of <paramref name="key"/> was handled by the engine and reaches no one else.</summary>
+    public static void ConsumeKeyDown(Key key) => s_PressedThisFrame[(int)key] = false;
+
     /// <summary>Back to the state at start-up (tests).</summary>
     public static void Reset()
     {
@@ -194,6 +220,7 @@ public static class Input
         s_InputString = "";
         s_TouchScreenSeen = false;
         s_MousePixels = default;
+        s_GuiFinger = null;
         s_Ime = false;
     }
 

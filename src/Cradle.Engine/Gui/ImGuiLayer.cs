@@ -68,7 +68,19 @@ internal static unsafe class ImGuiLayer
         gl.EnableVertexAttribArray(2);
         gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)16);
         gl.BindVertexArray(0);
+        // Position before button, in event order: a click acts where it happened, not one move late.
+        Input.GuiPointer += OnPointer;
         s_Ready = true;
+    }
+
+    private static void OnPointer(float x, float y, bool? down)
+    {
+        ImGuiIOPtr io = ImGui.GetIO();
+        io.AddMousePosEvent(x, y);
+        if (down is bool d)
+        {
+            io.AddMouseButtonEvent(0, d);
+        }
     }
 
     public static void NewFrame(float deltaTime)
@@ -80,8 +92,6 @@ internal static unsafe class ImGuiLayer
         ImGuiIOPtr io = ImGui.GetIO();
         io.DisplaySize = new Vector2(Screen.Width, Screen.Height);
         io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
-        Vector2 m = Input.MousePosition;
-        io.AddMousePosEvent(m.X, Screen.Height - m.Y);
         ImGui.NewFrame();
         Gui.BeginFrame();
         InFrame = true;
@@ -200,6 +210,7 @@ internal static unsafe class ImGuiLayer
         gl.DeleteBuffer(s_Ebo);
         gl.DeleteVertexArray(s_Vao);
         gl.DeleteProgram(s_Program);
+        Input.GuiPointer -= OnPointer;
         ImGui.DestroyContext();
         s_Ready = false;
     }

@@ -49,9 +49,13 @@ public static unsafe partial class GameLoop
                     int button = e.button.button switch { 1 => 0, 3 => 1, _ => 2 };
                     if (button == 0)
                     {
+                        // Input hands the left button to the GUI with its position.
                         Input.MouseButton(down, e.button.x * PixelScale(), e.button.y * PixelScale());
                     }
-                    ImGuiLayer.Feed(down ? GuiEventType.MouseDown : GuiEventType.MouseUp, button, down);
+                    else
+                    {
+                        ImGuiLayer.Feed(down ? GuiEventType.MouseDown : GuiEventType.MouseUp, button, down);
+                    }
                     s_GuiEvents.Add((down ? GuiEventType.MouseDown : GuiEventType.MouseUp, button, down));
                     break;
                 }

@@ -96,6 +96,7 @@ public static unsafe partial class GameLoop
         PollEvents();
         Options.Input?.Apply(frame);
         Input.EndEvents();
+        TouchScreenKeyboard.TakeBackKey();
 
         // Pause, step, fast-forward and slow motion decide how many frame steps this shown frame runs.
         int steps = LoopControl.BeginFrame(clockSeconds);
