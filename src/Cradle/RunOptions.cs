@@ -178,7 +178,11 @@ internal static class RunOptions
             Input = script,
             StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
-        LoopControl.Paused = r.GetValue(s_Paused);
+        if (r.GetValue(s_Paused))
+        {
+            // The first frame is drawn and then held, so the window shows the game, not black.
+            LoopControl.RequestPause();
+        }
         LoopControl.FastForwardFactor = fastForward ?? LoopControl.FastForwardFactor;
         LoopControl.FastForward = fastForward ?? 1;
         LoopControl.SlowMotionFactor = slowMotion ?? LoopControl.SlowMotionFactor;

@@ -139,23 +139,47 @@ internal static unsafe class ImGuiLayer
         }
     }
 
-    public static void RenderFrame()
+    /// <summary>
+    /// Ends the frame's GUI and draws it, all but the engine's own display (<see cref="EngineHud"/>), which
+    /// <see cref="DrawHud"/> draws after the screenshot's read-back. <paramref name="gamePass"/> is false for
+    /// a paused frame, where only the engine draws.
+    /// </summary>
+    public static void RenderFrame(bool gamePass = true)
     {
         if (!s_Ready || !InFrame)
         {
             return;
         }
-        // The engine's own panel goes over whatever the GUI calls drew.
-        KeyboardPanel.GuiPass();
+        if (gamePass)
+        {
+            // The engine's panel goes over whatever the GUI calls drew.
+            KeyboardPanel.GuiPass();
+        }
         ScreenNotes.Draw();
+        EngineHud.Draw();
         InFrame = false;
+        s_Hud = ImGui.GetForegroundDrawList().NativePtr;
         ImGui.Render();
-        Draw(ImGui.GetDrawData());
+        Draw(ImGui.GetDrawData(), hud: false);
+        s_HudPending = true;
     }
 
-    private static void Draw(ImDrawDataPtr data)
+    /// <summary>Draws the engine's display of this frame, once, after the read-back.</summary>
+    public static void DrawHud()
     {
-        if (data.CmdListsCount == 0)
+        if (s_Ready && s_HudPending)
+        {
+            s_HudPending = false;
+            Draw(ImGui.GetDrawData(), hud: true);
+        }
+    }
+
+    private static ImDrawList* s_Hud;
+    private static bool s_HudPending;
+
+    private static void Draw(ImDrawDataPtr data, bool hud)
+    {
+        if (data.NativePtr == null || data.CmdListsCount == 0)
         {
             return;
         }
@@ -178,6 +202,10 @@ internal static unsafe class ImGuiLayer
         for (int n = 0; n < data.CmdListsCount; n++)
         {
             ImDrawListPtr list = data.CmdListsRange[n];
+            if ((list.NativePtr == s_Hud) != hud)
+            {
+                continue;
+            }
             gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(list.VtxBuffer.Size * sizeof(ImDrawVert)), (void*)list.VtxBuffer.Data, BufferUsageARB.StreamDraw);
             gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(list.IdxBuffer.Size * sizeof(ushort)), (void*)list.IdxBuffer.Data, BufferUsageARB.StreamDraw);
             for (int c = 0; c < list.CmdBuffer.Size; c++)

@@ -42,8 +42,10 @@ public static class ScreenNotes
         {
             return;
         }
-        ImDrawListPtr draw = ImGui.GetForegroundDrawList();
-        float y = Screen.Height - 12f;
+        // Under the GUI's windows but over the game; above the on-screen keyboard when it is up.
+        ImDrawListPtr draw = ImGui.GetBackgroundDrawList();
+        float bottom = TouchScreenKeyboard.Visible != null ? Screen.Height - Math.Max(160f, Screen.Height * 0.42f) : Screen.Height;
+        float y = bottom - 12f;
         for (int i = s_Notes.Count - 1; i >= 0; i--)
         {
             Vector2 size = ImGui.CalcTextSize(s_Notes[i].Text);

@@ -6,6 +6,17 @@ namespace Cradle.Engine.Platform;
 /// <summary>The GUI pass: behaviours get the layout event, each input event, then the repaint.</summary>
 public static unsafe partial class GameLoop
 {
+    // A paused frame: no behaviour runs; the engine's own display still draws over the held frame.
+    private static void HudOnlyPass()
+    {
+        if (Graphics.Gl == null)
+        {
+            return;
+        }
+        ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);
+        ImGuiLayer.RenderFrame(gamePass: false);
+    }
+
     private static void GuiPass()
     {
         ImGuiLayer.NewFrame(Time.UnscaledDeltaTime);

@@ -1,3 +1,4 @@
+using Cradle.Engine.Gui;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
@@ -10,6 +11,9 @@ public static unsafe partial class GameLoop
 {
     private static long s_Frame;
 
+    /// <summary>Raised with the finished frame in the back buffer, right before the swap (tests read the whole screen there).</summary>
+    internal static event Action? Presenting;
+
     private static void Present()
     {
         if (Graphics.Gl is GL gl)
@@ -20,6 +24,8 @@ public static unsafe partial class GameLoop
             {
                 LastFrame = Graphics.ReadPixels(Screen.Width, Screen.Height);
             }
+            ImGuiLayer.DrawHud();
+            Presenting?.Invoke();
         }
         if (s_Window != null)
         {

@@ -48,6 +48,7 @@ public static unsafe partial class GameLoop
     {
         Options = options;
         LastFrame = null;
+        FrameStats.Reset();
         Time.Reset();
         Time.FixedStep = options.FixedStep;
         Application.ResetQuit();
@@ -91,18 +92,21 @@ public static unsafe partial class GameLoop
     private static void RunFrame(long frame, double clockSeconds)
     {
         s_Frame = frame;
+        FrameStats.BeginFrame(clockSeconds);
         Input.BeginFrame();
         s_GuiEvents.Clear();
         PollEvents();
         Options.Input?.Apply(frame);
         Input.EndEvents();
         TouchScreenKeyboard.TakeBackKey();
+        EngineHud.ReadKeys();
 
         // Pause, step, fast-forward and slow motion decide how many frame steps this shown frame runs.
         int steps = LoopControl.BeginFrame(clockSeconds);
         if (steps == 0)
         {
             LoopControl.PresentHeld();
+            HudOnlyPass();
             Present();
             return;
         }
@@ -125,7 +129,9 @@ public static unsafe partial class GameLoop
                 Input.EndEvents();
             }
             StartBehaviours();
+            FrameStats.BeginStep();
             ForEachBehaviour(Step.Update);
+            FrameStats.EndStep();
             for (int i = 0; i < s_Systems.Count; i++)
             {
                 s_Systems[i].Advance(Time.DeltaTime);
@@ -157,6 +163,7 @@ public static unsafe partial class GameLoop
         Graphics.Renderer.EndFrame();
 
         GuiPass();
+        FrameStats.EndFrame();
         LoopControl.EndFrame();
         Present();
     }

@@ -90,9 +90,13 @@ public static unsafe partial class UIRender
         UIModelBinding.PlaceOnLayer(obj, m_nLayerCurrent);
         if (m_RenderObjectCount > 0 && m_RenderObject[m_RenderObjectCount - 1]!.m_nLayer == m_nLayerCurrent)
         {
+            m_RenderObject[m_RenderObjectCount - 1]!.m_ClipRect = m_ClipRect;
             return;
         }
-        Append(m_nLayerCurrent, null);
+        if (Append(m_nLayerCurrent, null))
+        {
+            m_RenderObject[m_RenderObjectCount - 1]!.m_ClipRect = m_ClipRect;
+        }
     }
 
     public static void UIRenderOverlay(int nCount, nint hOverlay)
@@ -117,6 +121,7 @@ public static unsafe partial class UIRender
     /// <summary>GUI pass, repaint: the highlighted layer over a dimmed frame, the overlays, then the render list.</summary>
     public static void Render()
     {
+        FollowScreenHeight();
         if (m_nHightLightLayer >= 1)
         {
             Highlight();
@@ -136,13 +141,29 @@ public static unsafe partial class UIRender
                 {
                     m_uiCamera.ClearFlags = CameraClearFlags.DepthOnly;
                     m_uiCamera.CullingMask = 1u << (item.m_nLayer & 31);
+                    Vector4 c = item.m_ClipRect;
+                    // The models of a clipped layer stay inside their frame.
+                    m_uiCamera.ScissorRect = c.X > 0 || c.Y > 0 || c.Z > 0 || c.W > 0 ? RectangleF.FromLTRB(c.X, c.Y, c.Z, c.W) : null;
                     m_uiCamera.Render();
+                    m_uiCamera.ScissorRect = null;
                 }
             }
             else if (item.m_Object is GameDllMesh2D mesh)
             {
                 DrawMesh(mesh, Misuse.UnfilledMesh);
             }
+        }
+    }
+
+    /// <summary>
+    /// The module sizes the UI camera once, for the screen it started on; keeping the same scene units per
+    /// pixel after a resize keeps its 3D models where its 2D items are, which follow the screen in pixels.
+    /// </summary>
+    private static void FollowScreenHeight()
+    {
+        if (m_uiCamera != null && s_fCameraSizePerPixel > 0 && Screen.Height > 0)
+        {
+            m_uiCamera.OrthographicSize = s_fCameraSizePerPixel * Screen.Height;
         }
     }
 

@@ -36,6 +36,9 @@ public static unsafe partial class UIRender
     public static int m_nLayerEnd = 31;
     public static int m_nHightLightLayer = -1;
 
+    // The UI camera's size over the screen height at UIInitialize.
+    private static float s_fCameraSizePerPixel;
+
     static UIRender() => UIShaders.Register();
 
     /// <summary>Builds the render items, the dimming texture and the UI camera; the UI layers start at <paramref name="nCameraLayer"/>.</summary>
@@ -74,6 +77,7 @@ public static unsafe partial class UIRender
 
         m_nLayerCurrent = nCameraLayer;
         m_nLayerStart = nCameraLayer;
+        s_fCameraSizePerPixel = Screen.Height > 0 && float.IsFinite(fCameraSize) ? fCameraSize / Screen.Height : 0;
     }
 
     /// <summary>Back to the state before any callback (tests): destroys every texture, mesh and the camera node.</summary>
@@ -109,6 +113,7 @@ public static unsafe partial class UIRender
         m_nLayerStart = 0;
         m_nLayerEnd = 31;
         m_nHightLightLayer = -1;
+        s_fCameraSizePerPixel = 0;
         ResetPass();
         UIShaders.Register();
     }
