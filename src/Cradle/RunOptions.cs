@@ -14,6 +14,7 @@ namespace Cradle;
 internal static class RunOptions
 {
     private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
+    private static readonly Option<bool> s_FullScreen = new("--fullscreen") { Description = "Start in borderless full screen; F11 or Alt+Enter switches it." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
     private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
         .AcceptOnlyFromAmong("android", "ios");
@@ -37,6 +38,7 @@ internal static class RunOptions
     {
         command.Options.Add(s_Module);
         command.Options.Add(s_Headless);
+        command.Options.Add(s_FullScreen);
         command.Options.Add(s_Emulate);
         command.Options.Add(s_Frames);
         command.Options.Add(s_Size);
@@ -172,6 +174,7 @@ internal static class RunOptions
             Width = width,
             Height = height,
             Headless = r.GetValue(s_Headless),
+            FullScreen = r.GetValue(s_FullScreen),
             Frames = frames,
             FixedStep = step,
             ScreenshotPath = r.GetValue(s_Screenshot),

@@ -21,6 +21,9 @@ public static unsafe partial class GameLoop
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                     UpdateScreenSize();
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
@@ -67,6 +70,16 @@ public static unsafe partial class GameLoop
                 {
                     Key key = KeyMap.FromSdl(e.key.key);
                     bool down = e.key.down;
+                    bool alt = (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0;
+                    if (down && !e.key.repeat && (key == Key.F11 || (key == Key.Return && alt)))
+                    {
+                        Screen.FullScreen = !Screen.FullScreen;
+                    }
+                    if (key == Key.Return && alt)
+                    {
+                        // Alt+Enter belongs to the window, not to text entry.
+                        break;
+                    }
                     Input.KeyEvent(key, down, e.key.repeat);
                     ImGuiLayer.FeedKey(key, down);
                     s_GuiEvents.Add((down ? GuiEventType.KeyDown : GuiEventType.KeyUp, 0, down));

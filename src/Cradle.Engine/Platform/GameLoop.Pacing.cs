@@ -13,6 +13,11 @@ public static unsafe partial class GameLoop
             return;
         }
         double target = LoopControl.FrameInterval(Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0);
+        if (s_VSyncActive && !slow)
+        {
+            // The swap already waits for the display: the timer only caps, and must not push a frame past a blank.
+            target -= 0.002;
+        }
         double left = target - (clock.Elapsed.TotalSeconds - frameStart);
         if (left > 0.002)
         {

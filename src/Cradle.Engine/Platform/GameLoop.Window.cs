@@ -22,6 +22,10 @@ public static unsafe partial class GameLoop
         }
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         s_Window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (s_Window != null)
+        {
+            FollowDisplayScale(options);
+        }
         if (s_Window == null || !SDL_GL_MakeCurrent(s_Window, s_Context))
         {
             s_Log.LogCritical("The window could not be opened: {Error}", SDL_GetError());
@@ -37,6 +41,13 @@ public static unsafe partial class GameLoop
         Application.VSyncChanged += ApplyVSync;
         Screen.SleepTimeoutChanged += ApplySleep;
         Input.ImeCompositionChanged += ApplyIme;
+        Screen.FullScreenChanged += ApplyFullScreen;
+        Screen.SizeRequested += ApplySize;
+        if (options.FullScreen)
+        {
+            Screen.FullScreen = true;
+        }
+        ApplyFullScreen(Screen.FullScreen);
         UpdateScreenSize();
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), s_Gl!.GetStringS(StringName.Renderer));
@@ -52,6 +63,9 @@ public static unsafe partial class GameLoop
         Application.VSyncChanged -= ApplyVSync;
         Screen.SleepTimeoutChanged -= ApplySleep;
         Input.ImeCompositionChanged -= ApplyIme;
+        Screen.FullScreenChanged -= ApplyFullScreen;
+        Screen.SizeRequested -= ApplySize;
+        Screen.FullScreen = false;
         Graphics.Renderer = new NullRenderer();
         Audio.AudioDevice.Close();
         if (s_Window != null)
@@ -63,12 +77,83 @@ public static unsafe partial class GameLoop
         Graphics.Gl = null;
     }
 
+    // True while the swap waits for the display; the loop's own timer then only caps the rate.
+    private static bool s_VSyncActive;
+
     private static void ApplyVSync(int count)
     {
+        s_VSyncActive = false;
         if (s_Context != null && !Options.Headless)
         {
-            SDL_GL_SetSwapInterval(count);
+            bool ok = SDL_GL_SetSwapInterval(count);
+            s_VSyncActive = ok && count > 0;
+            if (!ok && count > 0)
+            {
+                s_Log.LogDebug("No vertical sync here ({Error}); the loop paces frames itself", SDL_GetError());
+            }
         }
+    }
+
+    private static void ApplyFullScreen(bool on)
+    {
+        if (s_Window != null && !SDL_SetWindowFullscreen(s_Window, on))
+        {
+            s_Log.LogWarning("Full screen could not be switched {State}: {Error}", on ? "on" : "off", SDL_GetError());
+        }
+        if (s_Window != null)
+        {
+            SDL_SyncWindow(s_Window);
+            UpdateScreenSize();
+        }
+    }
+
+    private static void ApplySize(int width, int height)
+    {
+        if (s_Window == null)
+        {
+            return;
+        }
+        float density = SDL_GetWindowPixelDensity(s_Window);
+        float d = density > 0 ? density : 1f;
+        SDL_SetWindowSize(s_Window, Math.Max(1, (int)(width / d)), Math.Max(1, (int)(height / d)));
+        SDL_SyncWindow(s_Window);
+        UpdateScreenSize();
+    }
+
+    /// <summary>
+    /// On a scaled display where the system does not enlarge windows itself (X11 at 192 dpi has a content
+    /// scale of 2 and a pixel density of 1), the window is made that much larger, so it has the size the
+    /// person asked for as they see it. Headless runs keep their exact pixels.
+    /// </summary>
+    private static void FollowDisplayScale(EngineOptions options)
+    {
+        if (options.Headless)
+        {
+            return;
+        }
+        float content = SDL_GetDisplayContentScale(SDL_GetDisplayForWindow(s_Window));
+        float density = SDL_GetWindowPixelDensity(s_Window);
+        (int w, int h) = ScaledWindowSize(options.Width, options.Height, content, density);
+        if (w != options.Width || h != options.Height)
+        {
+            SDL_SetWindowSize(s_Window, w, h);
+        }
+    }
+
+    /// <summary>The window size in the system's units that shows <paramref name="width"/> x <paramref name="height"/> at the display's scale.</summary>
+    internal static (int Width, int Height) ScaledWindowSize(int width, int height, float contentScale, float pixelDensity)
+    {
+        if (!float.IsFinite(contentScale) || contentScale <= 0 || !float.IsFinite(pixelDensity) || pixelDensity <= 0)
+        {
+            return (width, height);
+        }
+        // The part of the scale the system does not already apply through the pixel density.
+        float extra = contentScale / pixelDensity;
+        if (extra < 1.05f)
+        {
+            return (width, height);
+        }
+        return ((int)MathF.Round(width * extra), (int)MathF.Round(height * extra));
     }
 
     private static void ApplySleep(int timeout)
