@@ -1,3 +1,4 @@
+using Cradle.Engine.Gui;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using SDL;
@@ -21,6 +22,12 @@ public static unsafe partial class GameLoop
             return false;
         }
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (options.FullScreen)
+        {
+            // Made full screen, not switched: the offscreen driver sizes its surface only once.
+            flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+            Screen.FullScreen = true;
+        }
         s_Window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
         if (s_Window != null)
         {
@@ -43,11 +50,6 @@ public static unsafe partial class GameLoop
         Input.ImeCompositionChanged += ApplyIme;
         Screen.FullScreenChanged += ApplyFullScreen;
         Screen.SizeRequested += ApplySize;
-        if (options.FullScreen)
-        {
-            Screen.FullScreen = true;
-        }
-        ApplyFullScreen(Screen.FullScreen);
         UpdateScreenSize();
         s_Log.LogInformation("Window {W}x{H} on {Driver}, {GL}", Screen.Width, Screen.Height,
             SDL_GetCurrentVideoDriver(), s_Gl!.GetStringS(StringName.Renderer));
@@ -96,6 +98,11 @@ public static unsafe partial class GameLoop
 
     private static void ApplyFullScreen(bool on)
     {
+        if (Options.Headless)
+        {
+            NoResizeHeadless();
+            return;
+        }
         if (s_Window != null && !SDL_SetWindowFullscreen(s_Window, on))
         {
             s_Log.LogWarning("Full screen could not be switched {State}: {Error}", on ? "on" : "off", SDL_GetError());
@@ -113,11 +120,23 @@ public static unsafe partial class GameLoop
         {
             return;
         }
+        if (Options.Headless)
+        {
+            NoResizeHeadless();
+            return;
+        }
         float density = SDL_GetWindowPixelDensity(s_Window);
         float d = density > 0 ? density : 1f;
         SDL_SetWindowSize(s_Window, Math.Max(1, (int)(width / d)), Math.Max(1, (int)(height / d)));
         SDL_SyncWindow(s_Window);
         UpdateScreenSize();
+    }
+
+    // The offscreen driver's drawing surface keeps the size it was made with.
+    private static void NoResizeHeadless()
+    {
+        s_Log.LogWarning("A headless window keeps its size: use --size or --fullscreen at start");
+        ScreenNotes.Show("A headless window keeps its size");
     }
 
     /// <summary>
