@@ -30,12 +30,29 @@ public static class CommandLine
         {
             foreach (var error in parsed.Errors)
             {
-                Console.Error.WriteLine($"cradle: {error.Message}");
+                Console.Error.WriteLine($"cradle: {Plain(error.Message)}");
             }
             Console.Error.WriteLine("Try 'cradle --help'.");
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex s_Unparsed =
+        new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'\.?$");
+
+    /// <summary>The parser's message without .NET type names: "--frames wants a whole number, not 'abc'".</summary>
+    internal static string Plain(string message)
+    {
+        var m = s_Unparsed.Match(message);
+        if (!m.Success)
+        {
+            return message;
+        }
+        string type = m.Groups["type"].Value;
+        string wants = type.Contains("Int", StringComparison.Ordinal) ? "a whole number" :
+            type.Contains("Double", StringComparison.Ordinal) || type.Contains("Single", StringComparison.Ordinal) ? "a number" : "another value";
+        return $"{m.Groups["option"].Value} wants {wants}, not '{m.Groups["value"].Value}'.";
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

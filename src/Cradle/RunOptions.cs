@@ -13,25 +13,25 @@ namespace Cradle;
 /// <summary>The options of <c>cradle run</c> and what they do.</summary>
 internal static class RunOptions
 {
-    private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
+    private static readonly Option<string?> s_Module = new("--module") { HelpName = "PATH", Description = "Load the game module from this file instead of searching for gamedll." };
     private static readonly Option<bool> s_FullScreen = new("--fullscreen") { Description = "Start in borderless full screen; F11 or Alt+Enter switches it." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
     private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
         .AcceptOnlyFromAmong("android", "ios");
-    private static readonly Option<long?> s_Frames = new("--frames") { Description = "End after N frames through the normal quit path." };
-    private static readonly Option<string> s_Size = new("--size") { Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
-    private static readonly Option<double?> s_FixedStep = new("--fixed-step") { Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
-    private static readonly Option<string?> s_Screenshot = new("--screenshot") { Description = "Write the last frame drawn as a PNG before quitting." };
-    private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
-    private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
-    private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
-    private static readonly Option<long> s_StatsEvery = new("--stats-every") { Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
+    private static readonly Option<long?> s_Frames = new("--frames") { HelpName = "N", Description = "End after N frames through the normal quit path." };
+    private static readonly Option<string> s_Size = new("--size") { HelpName = "WxH", Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
+    private static readonly Option<double?> s_FixedStep = new("--fixed-step") { HelpName = "SECONDS", Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
+    private static readonly Option<string?> s_Screenshot = new("--screenshot") { HelpName = "FILE", Description = "Write the last frame drawn as a PNG before quitting." };
+    private static readonly Option<string> s_LogLevel = new("--log-level") { HelpName = "LEVEL", Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
+    private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { HelpName = "ID", Description = "Crash-reporting application identifier, ten hexadecimal digits." };
+    private static readonly Option<string?> s_Input = new("--input") { HelpName = "FILE", Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+    private static readonly Option<long> s_StatsEvery = new("--stats-every") { HelpName = "N", Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
     private static readonly Option<bool> s_Paused = new("--paused") { Description = "Start paused: F6 resumes, F7 runs one frame (see docs/debugging.md)." };
-    private static readonly Option<int?> s_FastForward = new("--fast-forward") { Description = "Run N frame steps per shown frame (F8 switches it)." };
-    private static readonly Option<double?> s_SlowMotion = new("--slow-motion") { Description = "Show frames FACTOR times more slowly (F9 switches it)." };
+    private static readonly Option<int?> s_FastForward = new("--fast-forward") { HelpName = "N", Description = "Run N frame steps per shown frame (F8 switches it)." };
+    private static readonly Option<double?> s_SlowMotion = new("--slow-motion") { HelpName = "FACTOR", Description = "Show frames FACTOR times more slowly (F9 switches it)." };
     private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
-    private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
-    private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<string?> s_Record = new("--record") { HelpName = "FILE", Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
+    private static readonly Option<string?> s_Replay = new("--replay") { HelpName = "FILE", Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
@@ -161,6 +161,10 @@ internal static class RunOptions
             {
                 Platform.Module = native;
             }
+        }
+        if (level == LogLevel.None)
+        {
+            NativeStderr.Silence();
         }
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
         Application.Platform = r.GetValue(s_Emulate) switch

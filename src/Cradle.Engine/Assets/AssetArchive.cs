@@ -106,6 +106,7 @@ public sealed class AssetArchive
         }
         reason = null;
         ArchiveRegistry.Add(archive);
+        s_Log.LogDebug("Archive '{Name}' opened: {Objects} objects from {Bytes} bytes", name, archive.ObjectCount, bytes.Length);
         return archive;
     }
 
@@ -171,6 +172,7 @@ public sealed class AssetArchive
             return;
         }
         IsUnloaded = true;
+        s_Log.LogDebug("Archive '{Name}' unloaded", Name);
         ArchiveRegistry.Remove(this);
         foreach (Shader s in m_Registered)
         {

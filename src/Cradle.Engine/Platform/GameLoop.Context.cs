@@ -30,7 +30,9 @@ public static unsafe partial class GameLoop
             SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             {
-                throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+                string why = SDL_GetError() ?? "";
+                throw new InvalidOperationException("SDL could not start: " + why +
+                    (headless ? "" : " (no display was found; --headless runs without one)"));
             }
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);

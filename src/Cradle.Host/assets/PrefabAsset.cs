@@ -1,4 +1,6 @@
+using Cradle.Engine;
 using Cradle.Engine.Assets;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
@@ -25,7 +27,21 @@ public sealed class PrefabAsset
     public PrefabObject[]? m_Depend;
 
     public readonly List<PrefabObject> m_ListObject = [];
-    public LoadingState m_State;
+    public LoadingState m_State
+    {
+        get => m_StateValue;
+        set
+        {
+            if (value != m_StateValue && s_Log.IsEnabled(LogLevel.Debug))
+            {
+                s_Log.LogDebug("Asset '{Name}': {From} -> {To}", m_strFileName, m_StateValue, value);
+            }
+            m_StateValue = value;
+        }
+    }
+
+    private static readonly ILogger s_Log = EngineLog.For("Assets");
+    private LoadingState m_StateValue;
     public int m_nPreload;
     public bool m_bFailed;
 
@@ -44,6 +60,13 @@ public sealed class PrefabAsset
             }
             else if (n == -1)
             {
+                m_bFailed = true;
+                return;
+            }
+            else if (m_strFileName == PrefabManager.ShaderPackage)
+            {
+                // A data folder without its own shaders is normal: the engine's built-in ones serve.
+                s_Log.LogInformation("No shader package at {Path}: the built-in shaders are used", m_strFullPath);
                 m_bFailed = true;
                 return;
             }
@@ -226,6 +249,7 @@ public sealed class PrefabAsset
             return;
         }
         m_AllAssets = objects;
+        s_Log.LogDebug("Asset '{Name}' loaded: {Objects} objects, {Instances} waiting instances", m_strFileName, objects.Length, m_ListObject.Count);
         for (int i = m_ListObject.Count - 1; i >= 0; i--)
         {
             m_ListObject[i].Create();

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
+using Cradle.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
@@ -11,6 +13,8 @@ namespace Cradle.Host;
 public sealed unsafe class NativeGameModule(string? path) : IGameModule
 {
     public const string LibraryName = "gamedll";
+
+    private static readonly ILogger s_Log = EngineLog.For("Module");
 
     private nint m_Library;
     private string m_Loaded = path ?? LibraryName;
@@ -136,6 +140,7 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         {
             throw new EntryPointNotFoundException($"The game module '{m_Loaded}' has no export '{name}'.");
         }
+        s_Log.LogTrace("Export {Name} of the game module at 0x{Address:x}", name, address);
         return address;
     }
 
@@ -166,6 +171,13 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         {
             return m_Library;
         }
+        m_Library = FindLibrary();
+        s_Log.LogDebug("Game module loaded from {Path}", m_Loaded);
+        return m_Library;
+    }
+
+    private nint FindLibrary()
+    {
         if (path != null)
         {
             m_Library = Load(path);
