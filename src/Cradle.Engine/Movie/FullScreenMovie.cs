@@ -79,7 +79,7 @@ public static class FullScreenMovie
         // The decoders must not outlive the loop.
         GameLoop.ShuttingDown -= Stop;
         GameLoop.ShuttingDown += Stop;
-        s_Log.LogInformation("Movie '{Name}' playing.", path);
+        s_Log.LogInformation("Movie '{Name}' playing ({Source}).", path, s_Stream is Y4mSource ? "YUV4MPEG2, decoded in-process" : "through the decoder program");
         return true;
     }
 

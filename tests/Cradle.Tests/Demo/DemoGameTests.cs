@@ -41,6 +41,29 @@ public sealed class DemoGameTests
             "--emulate", "android"));
     }
 
+    [Fact]
+    public void The_movie_button_plays_the_intro_full_screen_in_process()
+    {
+        // The demo's movie is decoded by Cradle itself, with or without a decoder program installed.
+        var shot = DemoRun.Shoot("movie", 20, "5 tap 0 37 132\n");
+        Assert.Contains("decoded in-process", shot.Run.StdErr);
+        Check("movie", shot);
+    }
+
+    [Fact]
+    public void A_small_landscape_screen_keeps_every_panel_apart()
+    {
+        Check("landscape_800x600", DemoRun.ShootAt("800x600", "landscape_800x600", 45, ""));
+    }
+
+    [Fact]
+    public void Upright_as_a_phone_the_layout_stacks_and_the_drawn_keyboard_types_under_scripted_taps()
+    {
+        // tap the box, then h and i on the drawn keyboard, then return: the box takes the edited text
+        Check("phone_portrait", DemoRun.ShootAt("480x800", "phone_portrait", 24,
+            "3 tap 0 180 760\n8 tap 0 263 637\n11 tap 0 357 577\n14 tap 0 416 757\n", "--emulate", "android"));
+    }
+
     private static void Check(string name, (CradleRun Run, string Capture) shot)
     {
         var (run, capture) = shot;

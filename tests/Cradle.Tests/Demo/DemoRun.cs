@@ -8,7 +8,11 @@ public static class DemoRun
     public const string Size = "384x216";
 
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s with the scripted input and returns the log and the capture's path.</summary>
-    public static (CradleRun Run, string Capture) Shoot(string name, int frames, string script, params string[] extra)
+    public static (CradleRun Run, string Capture) Shoot(string name, int frames, string script, params string[] extra) =>
+        ShootAt(Size, name, frames, script, extra);
+
+    /// <summary>The same at another screen size.</summary>
+    public static (CradleRun Run, string Capture) ShootAt(string size, string name, int frames, string script, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"cradle-demo-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
@@ -17,7 +21,7 @@ public static class DemoRun
         File.WriteAllText(input, script);
         File.Delete(capture);
         var run = CradleProcess.Run(["--headless", "--fixed-step", "0.0166667", "--frames", frames.ToString(),
-            "--size", Size, "--input", input, "--screenshot", capture, .. extra]);
+            "--size", size, "--input", input, "--screenshot", capture, .. extra]);
         return (run, capture);
     }
 
