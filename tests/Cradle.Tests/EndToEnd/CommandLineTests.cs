@@ -89,4 +89,18 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("fail", run.StdErr);
         Directory.Delete(data, recursive: true);
     }
+
+    [Fact]
+    public void Stats_lines_carry_the_frame_rate_frame_time_step_time_and_draw_calls()
+    {
+        CradleRun run = CradleProcess.Run(["--headless", "--frames", "20", "--fixed-step", "0.016", "--stats-every", "10"]);
+        string line = run.StdErr.Split('\n').Last(l => l.Contains("stats frame=20", StringComparison.Ordinal));
+        var fields = line[(line.IndexOf("frame=", StringComparison.Ordinal))..].Split(' ')
+            .Select(f => f.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(fields["fps"] > 0, line);
+        Assert.True(fields["frame_us"] > 0, line);
+        Assert.True(fields["step_us"] > 0, line);
+        // The demo's scene and UI take dozens of draws a frame.
+        Assert.True(fields["draw_calls"] > 10, line);
+    }
 }
