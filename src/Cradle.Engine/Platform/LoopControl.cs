@@ -60,6 +60,11 @@ public static class LoopControl
         double dt = double.IsNaN(s_LastReal) ? 0 : Math.Max(0, realSeconds - s_LastReal);
         s_LastReal = realSeconds;
         ReadKeys();
+        if (Paused && Input.GetKeyDown(Key.Escape))
+        {
+            // The game is not stepped, so it cannot answer the back key: the loop quits for it.
+            Application.Quit();
+        }
         if (Paused && !s_Step)
         {
             return 0;

@@ -78,4 +78,22 @@ public sealed class EngineHudTests : IDisposable
         Assert.Equal(0, Lit(m_Screen!, 0, 40, W, H));
         Assert.Equal(0, Lit(Screenshot.Load(m_Shot).Rgba, 0, 0, W, H));
     }
+
+    [Fact]
+    public void Escape_quits_while_paused()
+    {
+        int shown = 0;
+        void Count() => shown++;
+        GameLoop.Presenting += Count;
+        try
+        {
+            LoopControl.RequestPause();
+            Run("4 key escape down\n", frames: 1000);
+        }
+        finally
+        {
+            GameLoop.Presenting -= Count;
+        }
+        Assert.Equal(4, shown);
+    }
 }
