@@ -177,7 +177,11 @@ internal static unsafe class ImGuiLayer
     private static ImDrawList* s_Hud;
     private static bool s_HudPending;
 
-    private static void Draw(ImDrawDataPtr data, bool hud)
+    /// <summary>Draws every list of <paramref name="data"/> (another context's frame).</summary>
+    internal static void Draw(ImDrawDataPtr data) => Draw(data, hud: null);
+
+    // hud: true draws only the engine's display list, false all but it, null everything.
+    private static void Draw(ImDrawDataPtr data, bool? hud)
     {
         if (data.NativePtr == null || data.CmdListsCount == 0)
         {
@@ -202,7 +206,7 @@ internal static unsafe class ImGuiLayer
         for (int n = 0; n < data.CmdListsCount; n++)
         {
             ImDrawListPtr list = data.CmdListsRange[n];
-            if ((list.NativePtr == s_Hud) != hud)
+            if (hud is bool only && (list.NativePtr == s_Hud) != only)
             {
                 continue;
             }
