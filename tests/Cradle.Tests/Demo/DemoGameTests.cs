@@ -51,6 +51,13 @@ public sealed class DemoGameTests
     }
 
     [Fact]
+    public void At_20_frames_a_second_holding_Debug_half_a_second_is_enough()
+    {
+        // Down in frame 2, held through frame 13: 0.6 s at 0.05 s a frame, 12 frames.
+        Check("debug_at_20fps", DemoRun.ShootWith("0.05", DemoRun.Size, "debug_at_20fps", 16, "2 down 0 37 144\n14 up 0\n"));
+    }
+
+    [Fact]
     public void A_small_landscape_screen_keeps_every_panel_apart()
     {
         Check("landscape_800x600", DemoRun.ShootAt("800x600", "landscape_800x600", 45, ""));
