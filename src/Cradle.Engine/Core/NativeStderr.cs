@@ -10,25 +10,34 @@ public static partial class NativeStderr
 {
     public static void Silence()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (!OperatingSystem.IsLinux())
         {
             return;
         }
         Console.Error.Flush();
-        int devnull = open("/dev/null", 1 /* O_WRONLY */);
-        if (devnull >= 0)
+        try
         {
-            dup2(devnull, 2);
-            close(devnull);
+            int devnull = open("/dev/null", 1 /* O_WRONLY */);
+            if (devnull >= 0)
+            {
+                dup2(devnull, 2);
+                close(devnull);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the C library's calls the native lines stay; nothing else depends on this.
         }
     }
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private const string LibC = "libc.so.6";
+
+    [LibraryImport(LibC, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
 
-    [LibraryImport("libc")]
+    [LibraryImport(LibC)]
     private static partial int dup2(int oldfd, int newfd);
 
-    [LibraryImport("libc")]
+    [LibraryImport(LibC)]
     private static partial int close(int fd);
 }
