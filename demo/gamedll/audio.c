@@ -7,6 +7,12 @@
 static const char* const effects[3] = { "click_audio", "coin_audio", "bell_audio" };
 static int music_on;
 
+/* Which effect button's sound still plays, and for how long: the table has no "is it playing" query,
+   so the lengths are the generator's (demo/generator/Sounds/Synth.cs). */
+static const float effect_seconds[3] = { 0.06f, 0.45f, 1.2f };
+static int sounding = -1;
+static float sounding_left;
+
 #define CACHE_SOUNDS 1
 
 /* A played sound's asset would unload as soon as the sound ends or stops; preloading keeps the sounds in
@@ -27,6 +33,8 @@ void audio_effect(int which)
 {
     if (g_has_data && which >= 0 && which < 3) {
         host.pPlayAudio(effects[which], 1.0f, EFFECT_GROUP);
+        sounding = which;
+        sounding_left = effect_seconds[which];
     }
 }
 
@@ -35,6 +43,7 @@ void audio_click(void)
 {
     if (g_has_data) {
         host.pPlayAudio("click_audio", 0.5f, EFFECT_GROUP);
+        sounding = -1; /* the group has room for one: the click silenced the effect */
     }
 }
 
@@ -63,6 +72,16 @@ void audio_cycle_volume(void)
 }
 
 const char* audio_volume_label(void) { return volume_labels[volume_step]; }
+
+void audio_update(void)
+{
+    sounding_left -= g_frame.real_dt;
+    if (sounding_left <= 0) {
+        sounding = -1;
+    }
+}
+
+int audio_effect_sounding(void) { return sounding; }
 
 int audio_music_on(void)
 {

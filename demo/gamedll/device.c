@@ -1,4 +1,4 @@
-/* The device facts shown in the info panel, asked once at start-up. */
+/* The device facts shown in the info panel, asked at start-up; the screen line follows resizes. */
 #include <string.h>
 
 #include "game.h"
@@ -22,11 +22,16 @@ void device_query(void)
     text_fact(2, "OS:", "OperatingSystem");
     /* numbers asked by value: no buffer */
     fmt(lines[3], sizeof lines[3], "Memory: %d MB", host.pSystemInfomation("MemorySize", NULL, 0));
-    fmt(lines[4], sizeof lines[4], "Screen: %dx%d %ddpi", host.pSystemInfomation("ScreenWidth", NULL, 0),
-        host.pSystemInfomation("ScreenHeight", NULL, 0), host.pSystemInfomation("DPI", NULL, 0));
+    device_refresh();
     int os = host.pSystemInfomation("OS", NULL, 0);
     fmt(lines[5], sizeof lines[5], "Platform: %s", os == 1 ? "Android" : os == 2 ? "iOS" : "desktop");
     fmt(lines[6], sizeof lines[6], "Network: %s", host.pSystemInfomation("Network", NULL, 0) == 1 ? "LAN" : "none");
+}
+
+void device_refresh(void)
+{
+    fmt(lines[4], sizeof lines[4], "Screen: %dx%d %ddpi", host.pSystemInfomation("ScreenWidth", NULL, 0),
+        host.pSystemInfomation("ScreenHeight", NULL, 0), host.pSystemInfomation("DPI", NULL, 0));
 }
 
 int device_line_count(void) { return LINES; }

@@ -28,8 +28,10 @@ typedef struct { float r, g, b, a; } Color;
 typedef struct Frame {
     int number;
     float time, dt;
+    float real_dt;   /* the player's seconds this frame, whatever the game speed */
     int width, height;
-    float scale;     /* screen pixels per layout unit (the layout is drawn for a 720-pixel-high screen) */
+    float scale;     /* screen pixels per layout unit (landscape: drawn for 1120x720; portrait: for 480 wide) */
+    int portrait;    /* taller than wide: the phone layout */
     int pressed;     /* a finger went down this frame, at (px, py) */
     float px, py;
     int consumed;    /* the UI took this frame's press */
@@ -100,11 +102,14 @@ void audio_effect(int which);
 void audio_click(void);
 void audio_set_music(int on);
 int audio_music_on(void);
+int audio_effect_sounding(void); /* the effect button whose sound still plays, or -1 */
+void audio_update(void);
 void audio_cycle_volume(void);
 const char* audio_volume_label(void);
 
 /* device.c */
 void device_query(void);
+void device_refresh(void); /* the facts that change while running: the screen */
 int device_line_count(void);
 const char* device_line(int i);
 
@@ -116,6 +121,7 @@ void settings_show_debug(void);
 const char* settings_quality_label(void);
 const char* settings_speed_label(void);
 int settings_debug_on(void);
+float settings_speed(void);
 
 /* textbox.c */
 void textbox_update(int tapped_inside, int tapped_outside);

@@ -34,7 +34,9 @@ static void read_screen(void)
         g_frame.width = 1280;
         g_frame.height = 720;
     }
-    g_frame.scale = (float)g_frame.height / 720.0f;
+    g_frame.portrait = g_frame.height > g_frame.width;
+    g_frame.scale = g_frame.portrait ? (float)g_frame.width / 480.0f
+                                     : fminf((float)g_frame.height / 720.0f, (float)g_frame.width / 1120.0f);
 }
 
 /* The data path comes first: it opens the asset catalogue that everything else loads from. */
@@ -60,10 +62,14 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFin
         last_time = fTime;
     }
     read_screen();
+    device_refresh();
     g_frame.number++;
     g_frame.dt = clampf(fTime - last_time, 0.0f, 0.1f);
     g_frame.time = fTime;
     last_time = fTime;
+    /* Holds and lit buttons go by the player's clock: game time stops or races with the speed setting. */
+    float speed = settings_speed();
+    g_frame.real_dt = speed > 0.0f ? clampf(g_frame.dt / speed, 0.0f, 0.1f) : 1.0f / 60.0f;
     g_frame.pressed = nFingerID1 >= 0 && last_finger < 0;
     g_frame.px = fX1;
     g_frame.py = fY1;
@@ -77,6 +83,7 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t nFingerID1, int32_t nFin
     if (g_frame.escape) {
         host.pExitGame(); /* the back key leaves the game */
     }
+    audio_update();
     ui_frame();
     if (nFingerID1 >= 0 && nFingerID2 >= 0) {
         float pinch = hypotf(fX2 - fX1, fY2 - fY1);

@@ -40,6 +40,8 @@ void settings_show_debug(void)
     debug_on = 1;
 }
 
+float settings_speed(void) { return speeds[speed]; }
+
 const char* settings_quality_label(void) { return quality_labels[quality]; }
 const char* settings_speed_label(void) { return speed_labels[speed]; }
 int settings_debug_on(void) { return debug_on; }

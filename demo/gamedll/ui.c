@@ -14,7 +14,6 @@ static Rect coin_clip;
 static float coin_spin, coin_boost;
 static char toast[96];
 static float toast_left;
-static int last_effect = -1;
 static float top; /* the host's debug line takes the top of the screen while it is on */
 
 void ui_init(void)
@@ -33,6 +32,43 @@ void ui_toast(const char* text)
 {
     fmt(toast, sizeof toast, "%s", text);
     toast_left = 2.0f;
+}
+
+/* Where the panels go this frame, in screen pixels. Landscape: controls on the left, treasure and device
+   on the right. Portrait (phones held upright): device facts across the top, controls in two columns
+   below with the treasure beside them. Everything follows the screen as it is now. */
+typedef struct {
+    Rect controls, treasure, device;
+    int cols;
+} Layout;
+
+static Layout layout;
+
+static int device_rows(float width, int* per_line);
+
+static void place_panels(void)
+{
+    float s = g_frame.scale, w = (float)g_frame.width;
+    if (!g_frame.portrait) {
+        layout.cols = 1;
+        layout.controls = (Rect){ 14 * s, top + 56 * s, 220 * s, 498 * s };
+        layout.treasure = (Rect){ w - 314 * s, top + 56 * s, 300 * s, 230 * s };
+        int per_line;
+        int rows = device_rows(layout.treasure.w - 28 * s, &per_line);
+        layout.device = (Rect){ layout.treasure.x, layout.treasure.y + layout.treasure.h + 10 * s, layout.treasure.w,
+                                44 * s + (float)rows * 20 * s };
+        /* on a short screen the facts that do not fit above the text row are left out */
+        float room = (float)g_frame.height - 68 * s - layout.device.y;
+        layout.device.h = fminf(layout.device.h, fmaxf(44 * s, room));
+        return;
+    }
+    layout.cols = 2;
+    int per_line;
+    float dw = w - 28 * s - 150 * s;
+    int rows = device_rows(dw - 28 * s, &per_line);
+    layout.device = (Rect){ 14 * s, top + 56 * s, dw, 44 * s + (float)rows * 20 * s };
+    layout.treasure = (Rect){ layout.device.x + dw + 10 * s, layout.device.y, 140 * s, layout.device.h };
+    layout.controls = (Rect){ 14 * s, layout.device.y + layout.device.h + 10 * s, w - 28 * s, 330 * s };
 }
 
 static void top_bar(void)
@@ -59,96 +95,132 @@ static void top_bar(void)
     }
     float right_x = (float)g_frame.width - text_width(right, px) - 14 * s;
     label(right_x, top + 15 * s, right, DIM);
-    label_fit(130 * s, top + 15 * s, right_x - 150 * s, line, WHITE);
+    /* the line starts after the title as drawn, whatever the text size rounds to */
+    float line_x = 14 * s + text_width("CRADLE", px * 1.5f) + 16 * s;
+    label_fit(line_x, top + 15 * s, right_x - line_x - 16 * s, line, WHITE);
 }
 
-static void left_panel(void)
+/* Button i of a section laid out in the panel's columns, rows 42 units apart from y. */
+static Rect cell(int i, float y)
 {
     float s = g_frame.scale;
-    Rect panel = { 14 * s, top + 56 * s, 220 * s, 498 * s };
+    Rect p = layout.controls;
+    int cols = layout.cols;
+    float gap = 8 * s, bw = (p.w - 24 * s - (float)(cols - 1) * gap) / (float)cols;
+    return (Rect){ p.x + 12 * s + (float)(i % cols) * (bw + gap), y + (float)(i / cols) * 42 * s, bw, 36 * s };
+}
+
+static float section_end(int count, float y)
+{
+    return y + (float)((count + layout.cols - 1) / layout.cols) * 42 * g_frame.scale;
+}
+
+static void controls_panel(void)
+{
+    float s = g_frame.scale;
+    Rect panel = layout.controls;
     float y = header(panel, "SOUND");
     static const char* const names[3] = { "Click", "Coin", "Bell" };
+    int sounding = audio_effect_sounding();
     for (int i = 0; i < 3; i++) {
-        if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, names[i], last_effect == i)) {
+        if (button(cell(i, y), names[i], sounding == i)) {
             audio_effect(i);
-            last_effect = i;
         }
-        y += 42 * s;
     }
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_music_on() ? "Music: on" : "Music: off", audio_music_on())) {
+    if (button(cell(3, y), audio_music_on() ? "Music: on" : "Music: off", audio_music_on())) {
         audio_click();
         audio_set_music(!audio_music_on());
     }
-    y += 42 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, audio_volume_label(), 0)) {
+    if (button(cell(4, y), audio_volume_label(), 0)) {
         audio_click();
         audio_cycle_volume();
     }
-    y += 54 * s;
+    y = section_end(5, y) + 12 * s;
     label(panel.x + 14 * s, y, "GAME", GOLD);
     y += 24 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, settings_quality_label(), 0)) {
+    if (button(cell(0, y), settings_quality_label(), 0)) {
         audio_click();
         settings_cycle_quality();
         ui_toast(settings_quality_label());
     }
-    y += 42 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, settings_speed_label(), 0)) {
+    if (button(cell(1, y), settings_speed_label(), 0)) {
         audio_click();
         settings_cycle_speed();
         ui_toast(settings_speed_label());
     }
-    y += 42 * s;
-    if (button((Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Movie", 0)) {
+    if (button(cell(2, y), "Movie", 0)) {
         /* full screen until its end or the first touch; the host looks the name up as a file path */
         char movie[512];
         fmt(movie, sizeof movie, "%sintro.y4m", data_path());
         host.pSystemMovie(movie);
     }
-    y += 42 * s;
-    if (hold_button(1, (Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Debug (hold)", settings_debug_on())) {
+    if (hold_button(1, cell(3, y), "Debug (hold)", settings_debug_on())) {
         settings_show_debug();
     }
-    y += 42 * s;
-    if (hold_button(2, (Rect){ panel.x + 12 * s, y, 196 * s, 36 * s }, "Quit (hold)", 0)) {
+    if (hold_button(2, cell(4, y), "Quit (hold)", 0)) {
         host.pExitGame();
     }
     take_press(panel);
 }
 
-static void right_panels(void)
+/* Rows the device facts take at this width: a long fact wraps onto indented rows. */
+static int device_rows(float width, int* per_line)
 {
-    float s = g_frame.scale, px = px_text();
-    Rect treasure = { (float)g_frame.width - 314 * s, top + 56 * s, 300 * s, 230 * s };
+    float px = px_text();
+    *per_line = (int)((width + px) / (6 * px));
+    int first = *per_line, rest = *per_line - 2;
+    int rows = 0;
+    for (int i = 0; i < device_line_count(); i++) {
+        const char* fact = device_line(i);
+        int n = first > 0 ? wrap_at(fact, first) : (int)strlen(fact);
+        rows++;
+        fact += n;
+        while (*fact != '\0' && rest > 0 && rows < 32) {
+            fact += *fact == ' ';
+            fact += wrap_at(fact, rest);
+            rows++;
+        }
+    }
+    return rows;
+}
+
+static void treasure_panel(void)
+{
+    float s = g_frame.scale;
+    Rect treasure = layout.treasure;
     float y = header(treasure, "TREASURE");
     coin_clip = (Rect){ treasure.x + 10 * s, y, treasure.w - 20 * s, treasure.y + treasure.h - 10 * s - y };
     draw_panel(coin_clip, 8 * s, (Color){ 0.02f, 0.03f, 0.05f, 0.6f });
     if (take_press(coin_clip)) {
         audio_effect(1);
-        last_effect = 1;
         coin_boost = 720.0f;
     }
     take_press(treasure);
+}
 
-    /* long facts wrap onto an indented second line */
-    float width = treasure.w - 28 * s;
-    int per_line = (int)((width + px) / (6 * px));
-    int rows = 0;
-    for (int i = 0; i < device_line_count(); i++) {
-        rows += (int)strlen(device_line(i)) > per_line ? 2 : 1;
-    }
-    Rect device = { treasure.x, treasure.y + treasure.h + 10 * s, treasure.w, 44 * s + (float)rows * 20 * s };
-    y = header(device, "DEVICE");
-    for (int i = 0; i < device_line_count(); i++) {
+static void device_panel(void)
+{
+    float s = g_frame.scale, px = px_text();
+    Rect device = layout.device;
+    int per_line;
+    device_rows(device.w - 28 * s, &per_line);
+    float y = header(device, "DEVICE");
+    float last = device.y + device.h - 24 * s;
+    for (int i = 0; i < device_line_count() && y <= last; i++) {
         const char* fact = device_line(i);
         int cut = wrap_at(fact, per_line);
-        char first[128];
-        fmt(first, sizeof first, "%.*s", cut, fact);
-        label(device.x + 14 * s, y, first, DIM);
+        char row[128];
+        fmt(row, sizeof row, "%.*s", cut, fact);
+        label(device.x + 14 * s, y, row, DIM);
         y += 20 * s;
-        if (fact[cut] != '\0') {
-            label_fit(device.x + 38 * s, y, width - 24 * s, fact + cut + (fact[cut] == ' '), DIM);
+        fact += cut;
+        while (*fact != '\0' && per_line > 2 && y <= last) {
+            fact += *fact == ' ';
+            cut = wrap_at(fact, per_line - 2);
+            fmt(row, sizeof row, "%.*s", cut, fact);
+            label(device.x + 14 * s + 12 * px, y, row, DIM);
             y += 20 * s;
+            fact += cut;
         }
     }
     take_press(device);
@@ -157,7 +229,7 @@ static void right_panels(void)
 static void text_row(void)
 {
     float s = g_frame.scale, px = px_text();
-    float left = 248 * s, right = (float)g_frame.width - 14 * s;
+    float left = g_frame.portrait ? 14 * s : layout.controls.x + layout.controls.w + 14 * s, right = (float)g_frame.width - 14 * s;
     Rect copy = { right - 100 * s, (float)g_frame.height - 58 * s, 100 * s, 44 * s };
     Rect box = { left, copy.y, copy.x - 10 * s - left, copy.h };
     int inside = take_press(box);
@@ -191,7 +263,7 @@ static void toast_line(void)
     if (toast_left <= 0) {
         return;
     }
-    toast_left -= 1.0f / 60.0f;
+    toast_left -= g_frame.real_dt;
     float s = g_frame.scale, px = px_text();
     float w = text_width(toast, px) + 32 * s;
     Rect r = { ((float)g_frame.width - w) / 2, (float)g_frame.height - 110 * s, w, 36 * s };
@@ -206,9 +278,11 @@ void ui_frame(void)
         g_frame.consumed = 1;
     }
     top = settings_debug_on() ? 26 : 0; /* the host draws that line at its own size */
+    place_panels();
     top_bar();
-    left_panel();
-    right_panels();
+    controls_panel();
+    treasure_panel();
+    device_panel();
     text_row();
     toast_line();
     draw_flush();
@@ -223,7 +297,7 @@ void ui_render_list(void)
     host.pUIRenderClear();
     host.pUIRenderMesh2D((int32_t)draw_back_mesh());
     float cx = coin_clip.x + coin_clip.w / 2, cy = coin_clip.y + coin_clip.h / 2;
-    float size = coin_clip.h * 0.8f;
+    float size = fminf(coin_clip.w, coin_clip.h) * 0.8f;
     Quat q = quat_euler(0, coin_spin, 0);
     host.pPrefabSetTransform2(&coin, cx - (float)g_frame.width / 2, (float)g_frame.height / 2 - cy, 0, size, size, size, q.x, q.y, q.z, q.w);
     host.pUIRenderMesh3D(&coin, coin_clip.x, coin_clip.y, coin_clip.x + coin_clip.w, coin_clip.y + coin_clip.h, 0);

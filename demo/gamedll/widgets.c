@@ -54,15 +54,16 @@ int button(Rect r, const char* text, int lit)
     return hit;
 }
 
-/* A button that acts only when held for HOLD_FRAMES, for switches a stray tap must not flip. */
-#define HOLD_FRAMES 30
-static int hold_id = -1, hold_frames;
+/* A button that acts only when held for HOLD_SECONDS, for switches a stray tap must not flip. */
+#define HOLD_SECONDS 0.5f
+static int hold_id = -1;
+static float hold_time;
 
 int hold_button(int id, Rect r, const char* text, int lit)
 {
     if (take_press(r)) {
         hold_id = id;
-        hold_frames = 0;
+        hold_time = 0;
     }
     int held = hold_id == id && g_frame.down && rect_has(r, g_frame.x, g_frame.y);
     if (hold_id == id && !held) {
@@ -70,13 +71,14 @@ int hold_button(int id, Rect r, const char* text, int lit)
     }
     draw_panel(r, 8 * g_frame.scale, lit ? LIT : BUTTON);
     if (held) {
-        float done = (float)++hold_frames / HOLD_FRAMES;
+        hold_time += g_frame.real_dt;
+        float done = hold_time / HOLD_SECONDS;
         draw_panel((Rect){ r.x, r.y, r.w * clampf(done, 0, 1), r.h }, 8 * g_frame.scale, LIT);
     }
     float px = px_text();
     float w = fminf(text_width(text, px), r.w - 8 * g_frame.scale);
     label_fit(r.x + (r.w - w) / 2, r.y + (r.h - 7 * px) / 2, r.w - 8 * g_frame.scale, text, WHITE);
-    if (held && hold_frames >= HOLD_FRAMES) {
+    if (held && hold_time >= HOLD_SECONDS - 1e-4f) {
         hold_id = -1;
         audio_click();
         return 1;

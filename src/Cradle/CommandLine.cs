@@ -9,6 +9,9 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The game module cannot be loaded or lacks an export.</summary>
+    public const int ModuleError = 3;
+
     public static int Run(string[] args)
     {
         var root = new RootCommand("Cradle: a desktop host for native game modules.");
@@ -27,12 +30,29 @@ public static class CommandLine
         {
             foreach (var error in parsed.Errors)
             {
-                Console.Error.WriteLine($"cradle: {error.Message}");
+                Console.Error.WriteLine($"cradle: {Plain(error.Message)}");
             }
             Console.Error.WriteLine("Try 'cradle --help'.");
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex s_Unparsed =
+        new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'\.?$");
+
+    /// <summary>The parser's message without .NET type names: "--frames wants a whole number, not 'abc'".</summary>
+    internal static string Plain(string message)
+    {
+        var m = s_Unparsed.Match(message);
+        if (!m.Success)
+        {
+            return message;
+        }
+        string type = m.Groups["type"].Value;
+        string wants = type.Contains("Int", StringComparison.Ordinal) ? "a whole number" :
+            type.Contains("Double", StringComparison.Ordinal) || type.Contains("Single", StringComparison.Ordinal) ? "a number" : "another value";
+        return $"{m.Groups["option"].Value} wants {wants}, not '{m.Groups["value"].Value}'.";
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
@@ -47,6 +67,38 @@ public static class CommandLine
 
     internal static bool TryParseLogLevel(string text, out LogLevel level) =>
         Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level);
+
+    /// <summary>Why <paramref name="path"/> cannot be written by <paramref name="option"/>, or null when it can be tried.</summary>
+    internal static string? CheckOutputFile(string option, string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return $"{option} wants a file name.";
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option}: '{path}' is not a usable file name ({e.Message}).";
+        }
+        if (Directory.Exists(full))
+        {
+            return $"{option}: '{path}' is a folder, not a file.";
+        }
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+        {
+            return $"{option}: the folder '{folder}' does not exist.";
+        }
+        return null;
+    }
 
     internal static int Usage(string message)
     {

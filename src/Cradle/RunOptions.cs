@@ -17,40 +17,39 @@ namespace Cradle;
 /// <summary>The options of <c>cradle run</c> and what they do.</summary>
 internal static class RunOptions
 {
-    /// <summary>The exit code when the module cannot be loaded before the window opens.</summary>
-    private const int ModuleNotLoaded = 3;
-
-    private static readonly Option<string?> s_Module = new("--module") { Description = "Load the game module from this file instead of searching for gamedll." };
+    private static readonly Option<string?> s_Module = new("--module") { HelpName = "PATH", Description = "Load the game module from this file instead of searching for gamedll." };
+    private static readonly Option<bool> s_FullScreen = new("--fullscreen") { Description = "Start in borderless full screen; F11 or Alt+Enter switches it." };
     private static readonly Option<bool> s_Headless = new("--headless") { Description = "No visible window and no sound device; everything else runs as usual." };
     private static readonly Option<string?> s_Emulate = new Option<string?>("--emulate") { Description = "Report a mobile platform to the module: android or ios (on-screen keyboard drawn by Cradle)." }
         .AcceptOnlyFromAmong("android", "ios");
-    private static readonly Option<long?> s_Frames = new("--frames") { Description = "End after N frames through the normal quit path." };
-    private static readonly Option<string> s_Size = new("--size") { Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
-    private static readonly Option<double?> s_FixedStep = new("--fixed-step") { Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
-    private static readonly Option<string?> s_Screenshot = new("--screenshot") { Description = "Write the last frame drawn as a PNG before quitting." };
-    private static readonly Option<string> s_LogLevel = new("--log-level") { Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
-    private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { Description = "Crash-reporting application identifier, ten hexadecimal digits." };
-    private static readonly Option<string?> s_Input = new("--input") { Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
-    private static readonly Option<long> s_StatsEvery = new("--stats-every") { Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
+    private static readonly Option<long?> s_Frames = new("--frames") { HelpName = "N", Description = "End after N frames through the normal quit path." };
+    private static readonly Option<string> s_Size = new("--size") { HelpName = "WxH", Description = "Screen size in pixels, WxH.", DefaultValueFactory = _ => "1280x720" };
+    private static readonly Option<double?> s_FixedStep = new("--fixed-step") { HelpName = "SECONDS", Description = "Game time advances by exactly SECONDS each frame; frames are not paced." };
+    private static readonly Option<string?> s_Screenshot = new("--screenshot") { HelpName = "FILE", Description = "Write the last frame drawn as a PNG before quitting." };
+    private static readonly Option<string> s_LogLevel = new("--log-level") { HelpName = "LEVEL", Description = "trace, debug, information, warning, error, critical or none.", DefaultValueFactory = _ => "information" };
+    private static readonly Option<string?> s_CrashAppId = new("--crash-app-id") { HelpName = "ID", Description = "Crash-reporting application identifier, ten hexadecimal digits." };
+    private static readonly Option<string?> s_Input = new("--input") { HelpName = "FILE", Description = "Feed scripted touches, keys and text from FILE (see docs/input-script.md)." };
+    private static readonly Option<long> s_StatsEvery = new("--stats-every") { HelpName = "N", Description = "Log memory, GPU object, node, archive and instance counts every N frames." };
     private static readonly Option<bool> s_Paused = new("--paused") { Description = "Start paused: F6 resumes, F7 runs one frame (see docs/debugging.md)." };
-    private static readonly Option<int?> s_FastForward = new("--fast-forward") { Description = "Run N frame steps per shown frame (F8 switches it)." };
-    private static readonly Option<double?> s_SlowMotion = new("--slow-motion") { Description = "Show frames FACTOR times more slowly (F9 switches it)." };
+    private static readonly Option<int?> s_FastForward = new("--fast-forward") { HelpName = "N", Description = "Run N frame steps per shown frame (F8 switches it)." };
+    private static readonly Option<double?> s_SlowMotion = new("--slow-motion") { HelpName = "FACTOR", Description = "Show frames FACTOR times more slowly (F9 switches it)." };
     private static readonly Option<bool> s_Strict = new("--strict") { Description = "Warn about every callback that misuses the table; a summary at quit." };
-    private static readonly Option<string?> s_Record = new("--record") { Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
-    private static readonly Option<string?> s_Replay = new("--replay") { Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
-    private static readonly Option<long?> s_MemoryBudget = new("--memory-budget") { Description = "MiB allowed for decoded textures, meshes and UI staging together (default 1024)." };
-    private static readonly Option<string?> s_CrashDsn = new("--crash-dsn") { Description = "Send crash reports to this Sentry DSN (also SENTRY_DSN); without one nothing leaves the machine." };
-    private static readonly Option<double?> s_Watchdog = new("--watchdog") { Description = "Log a module call that runs longer than SECONDS (default 5)." };
+    private static readonly Option<string?> s_Record = new("--record") { HelpName = "FILE", Description = "Record every call across the module boundary to FILE (see docs/trace-format.md)." };
+    private static readonly Option<string?> s_Replay = new("--replay") { HelpName = "FILE", Description = "Run from a trace instead of a module; with --module and --compare, compare the module with it." };
+    private static readonly Option<long?> s_MemoryBudget = new("--memory-budget") { HelpName = "MIB", Description = "MiB allowed for decoded textures, meshes and UI staging together (default 1024)." };
+    private static readonly Option<string?> s_CrashDsn = new("--crash-dsn") { HelpName = "DSN", Description = "Send crash reports to this Sentry DSN (also SENTRY_DSN); without one nothing leaves the machine." };
+    private static readonly Option<double?> s_Watchdog = new("--watchdog") { HelpName = "SECONDS", Description = "Log a module call that runs longer than SECONDS (default 5)." };
     private static readonly Option<bool> s_Inspect = new("--inspect") { Description = "Open the inspector at start (F1 opens and closes it; see docs/debugging.md)." };
-    private static readonly Option<string?> s_InspectDump = new("--inspect-dump") { Description = "Write the inspector's model as JSON to FILE when the run ends." };
+    private static readonly Option<string?> s_InspectDump = new("--inspect-dump") { HelpName = "FILE", Description = "Write the inspector's model as JSON to FILE when the run ends." };
     private static readonly Option<bool> s_Watch = new("--watch") { Description = "Reload the module when its file is rebuilt (or on F5), re-running the recorded inputs to the current frame." };
-    private static readonly Option<long?> s_WatchLimit = new("--watch-limit") { Description = "With --watch: record at most FRAMES frames of inputs (default 216000)." };
+    private static readonly Option<long?> s_WatchLimit = new("--watch-limit") { HelpName = "FRAMES", Description = "With --watch: record at most FRAMES frames of inputs (default 216000)." };
     private static readonly Option<bool> s_Compare = new("--compare") { Description = "With --replay and --module: report where the module's callbacks first differ from the trace." };
 
     public static void AddTo(Command command)
     {
         command.Options.Add(s_Module);
         command.Options.Add(s_Headless);
+        command.Options.Add(s_FullScreen);
         command.Options.Add(s_Emulate);
         command.Options.Add(s_Frames);
         command.Options.Add(s_Size);
@@ -108,9 +107,25 @@ internal static class RunOptions
         {
             return CommandLine.Usage($"--crash-app-id wants ten hexadecimal digits, not '{appId}'.");
         }
+        if (CommandLine.CheckOutputFile("--screenshot", r.GetValue(s_Screenshot)) is string badShot)
+        {
+            return CommandLine.Usage(badShot);
+        }
+        if (CommandLine.CheckOutputFile("--record", r.GetValue(s_Record)) is string badRecord)
+        {
+            return CommandLine.Usage(badRecord);
+        }
+        if (r.GetValue(s_Replay) is { } replayPath && string.IsNullOrWhiteSpace(replayPath))
+        {
+            return CommandLine.Usage("--replay wants a file name.");
+        }
         InputScript? script = null;
         if (r.GetValue(s_Input) is string inputPath)
         {
+            if (string.IsNullOrWhiteSpace(inputPath))
+            {
+                return CommandLine.Usage("--input wants a file name.");
+            }
             try
             {
                 script = InputScript.Parse(File.ReadAllText(inputPath), inputPath);
@@ -191,6 +206,28 @@ internal static class RunOptions
             return CommandLine.Usage($"--crash-dsn wants a Sentry DSN (a URL), not '{dsn}'.");
         }
         Platform.ModulePath = module == null ? null : Path.GetFullPath(module);
+        if (replayed == null || debug.Compare)
+        {
+            // A module that cannot run is refused before the window opens.
+            var native = new NativeGameModule(Platform.ModulePath);
+            try
+            {
+                native.Bind();
+            }
+            catch (GameModuleLoadException e)
+            {
+                Console.Error.WriteLine($"cradle: {e.Message}");
+                return CommandLine.ModuleError;
+            }
+            if (replayed == null)
+            {
+                Platform.Module = native;
+            }
+        }
+        if (level == LogLevel.None)
+        {
+            NativeStderr.Silence();
+        }
         Launcher.AppId = appId ?? Launcher.DefaultAppId;
         if (Supervisor.Wanted)
         {
@@ -216,13 +253,18 @@ internal static class RunOptions
             Width = width,
             Height = height,
             Headless = r.GetValue(s_Headless),
+            FullScreen = r.GetValue(s_FullScreen),
             Frames = frames,
             FixedStep = step,
             ScreenshotPath = r.GetValue(s_Screenshot),
             Input = script,
             StatsEvery = Math.Max(0, r.GetValue(s_StatsEvery)),
         };
-        LoopControl.Paused = r.GetValue(s_Paused);
+        if (r.GetValue(s_Paused))
+        {
+            // The first frame is drawn and then held, so the window shows the game, not black.
+            LoopControl.RequestPause();
+        }
         LoopControl.FastForwardFactor = fastForward ?? LoopControl.FastForwardFactor;
         LoopControl.FastForward = fastForward ?? 1;
         LoopControl.SlowMotionFactor = slowMotion ?? LoopControl.SlowMotionFactor;
@@ -245,7 +287,7 @@ internal static class RunOptions
             catch (ReloadRefusedException e)
             {
                 Console.Error.WriteLine($"cradle: {e.Message}");
-                return ModuleNotLoaded;
+                return CommandLine.ModuleError;
             }
         }
         int rc = GameLoop.Run(options, BuildScene);

@@ -123,6 +123,7 @@ public sealed class AssetArchive
         }
         reason = null;
         ArchiveRegistry.Add(archive);
+        s_Log.LogDebug("Archive '{Name}' opened: {Objects} objects from {Bytes} bytes", name, archive.ObjectCount, bytes.Length);
         return archive;
     }
 
@@ -188,6 +189,7 @@ public sealed class AssetArchive
             return;
         }
         IsUnloaded = true;
+        s_Log.LogDebug("Archive '{Name}' unloaded", Name);
         ArchiveRegistry.Remove(this);
         foreach (Shader s in m_Registered)
         {

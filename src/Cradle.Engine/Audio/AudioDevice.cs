@@ -66,6 +66,7 @@ public static unsafe class AudioDevice
         {
             return true;
         }
+        AlsaMessages.Install();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             s_Log.LogWarning("No audio ({Error}); sounds keep time without being heard", SDL_GetError());

@@ -9,6 +9,9 @@ public sealed record EngineOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Start in borderless full screen (F11 and Alt+Enter switch it).</summary>
+    public bool FullScreen { get; init; }
+
     /// <summary>No visible window (SDL's offscreen video driver) and no sound device (dummy audio driver).</summary>
     public bool Headless { get; init; }
 

@@ -20,6 +20,7 @@ public static class EngineState
         Input.Reset();
         Time.Reset();
         TouchScreenKeyboard.Reset();
+        ScreenNotes.Clear();
         SystemInfo.Reset();
         LoopControl.Reset();
         Application.ResetQuit();

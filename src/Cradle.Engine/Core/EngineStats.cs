@@ -21,6 +21,10 @@ public static class EngineStats
         ("allocated_kb", () => GC.GetTotalAllocatedBytes() / 1024),
         ("gpu_objects", () => GraphicsResource.LiveGpuObjects),
         ("nodes", () => SceneGraph.NodeCount),
+        ("fps", () => (long)MathF.Round(FrameStats.Fps)),
+        ("frame_us", () => (long)(FrameStats.FrameMs * 1000)),
+        ("step_us", () => (long)(FrameStats.StepMs * 1000)),
+        ("draw_calls", () => FrameStats.DrawCalls),
     ];
 
     public static void Register(string name, Func<long> read) => s_Counters.Add((name, read));

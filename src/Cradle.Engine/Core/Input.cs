@@ -30,6 +30,13 @@ public static class Input
     private static bool s_MouseHeld;
     private static bool s_MousePressed;
     private static Vector2 s_Scroll;
+    private static long? s_GuiFinger;
+
+    /// <summary>
+    /// The GUI's pointer, in event order: window pixels (y down) and the left button going down or up
+    /// (null for a move). The mouse drives it, and so does the first finger down, real or scripted.
+    /// </summary>
+    internal static event Action<float, float, bool?>? GuiPointer;
 
     /// <summary>Touches of this frame in the order their fingers went down; a touch that ended this frame is listed once more.</summary>
     public static ReadOnlySpan<Touch> Touches => s_Touches.AsSpan(0, s_TouchCount);
@@ -118,6 +125,11 @@ public static class Input
     {
         s_TouchScreenSeen = true;
         FingerDownCore(fingerId, x, y);
+        if (s_GuiFinger == null || s_GuiFinger == fingerId)
+        {
+            s_GuiFinger = fingerId;
+            GuiPointer?.Invoke(x, y, true);
+        }
     }
 
     public static void FingerMove(long fingerId, float x, float y)
@@ -129,6 +141,10 @@ public static class Input
             f.Position = new Vector2(x, y);
             f.Phase = f.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
             s_Fingers[i] = f;
+            if (s_GuiFinger == fingerId)
+            {
+                GuiPointer?.Invoke(x, y, null);
+            }
         }
     }
 
@@ -144,12 +160,18 @@ public static class Input
             }
             f.Released = true;
             s_Fingers[i] = f;
+            if (s_GuiFinger == fingerId)
+            {
+                s_GuiFinger = null;
+                GuiPointer?.Invoke(f.Position.X, f.Position.Y, false);
+            }
         }
     }
 
     public static void MouseMove(float x, float y)
     {
         s_MousePixels = new Vector2(x, y);
+        GuiPointer?.Invoke(x, y, null);
         if (!s_TouchScreenSeen)
         {
             FingerMove(0, x, y);
@@ -161,6 +183,7 @@ public static class Input
         s_MousePixels = new Vector2(x, y);
         s_MousePressed |= down && !s_MouseHeld;
         s_MouseHeld = down;
+        GuiPointer?.Invoke(x, y, down);
         if (s_TouchScreenSeen)
         {
             return;
@@ -203,6 +226,8 @@ public static class Input
     public static void TextTyped(string text) => s_Typed.Append(text);
 
     public static void Scroll(float x, float y) => s_Scroll += new Vector2(x, y);
+    /// <summary>This frame's key-down of <paramref name="key"/> was handled by the engine and reaches no one else.</summary>
+    public static void ConsumeKeyDown(Key key) => s_PressedThisFrame[(int)key] = false;
 
     /// <summary>Back to the state at start-up (tests).</summary>
     public static void Reset()
@@ -218,6 +243,7 @@ public static class Input
         s_MouseHeld = false;
         s_MousePressed = false;
         s_Scroll = Vector2.Zero;
+        s_GuiFinger = null;
         s_Ime = false;
     }
 

@@ -15,7 +15,8 @@ namespace Cradle.Engine;
 /// 10 text hello world  (the rest of the line, typed)
 /// 11 mouse down 50 60  the left button (touch 0 while no finger was ever seen)
 /// 12 mouse up 50 60
-/// 13 quit
+/// 13 resize 800 600    the window becomes 800x600 pixels
+/// 14 quit
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -119,6 +120,20 @@ public sealed class InputScript
                 });
                 break;
             }
+            case "resize":
+            {
+                Need(p, 4);
+                int w = (int)ParseLong(p[2]), h = (int)ParseLong(p[3]);
+                if (w < 1 || h < 1 || w > 16384 || h > 16384)
+                {
+                    throw new FormatException($"resize wants a size from 1x1 to 16384x16384, not {p[2]}x{p[3]}");
+                }
+                Add(frame, () => Screen.RequestSize(w, h));
+                break;
+            }
+            case "fullscreen":
+                Add(frame, () => Screen.FullScreen = !Screen.FullScreen);
+                break;
             case "quit":
                 Add(frame, Application.Quit);
                 break;

@@ -25,6 +25,35 @@ public static class Screen
 
     internal static event Action<int>? SleepTimeoutChanged;
 
+    /// <summary>Borderless full screen on the window's display; the size follows the display while on.</summary>
+    public static bool FullScreen
+    {
+        get => s_FullScreen;
+        set
+        {
+            if (s_FullScreen != value)
+            {
+                s_FullScreen = value;
+                FullScreenChanged?.Invoke(value);
+            }
+        }
+    }
+
+    private static bool s_FullScreen;
+
+    internal static event Action<bool>? FullScreenChanged;
+
+    internal static event Action<int, int>? SizeRequested;
+
+    /// <summary>Asks the window for a new size in pixels; <see cref="Width"/> and <see cref="Height"/> follow once it has it.</summary>
+    public static void RequestSize(int width, int height)
+    {
+        if (width >= 1 && height >= 1)
+        {
+            SizeRequested?.Invoke(width, height);
+        }
+    }
+
     /// <summary>Sets the size without a window (tests).</summary>
     public static void SetSizeForTests(int width, int height)
     {

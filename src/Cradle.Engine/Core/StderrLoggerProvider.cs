@@ -31,6 +31,11 @@ internal sealed class StderrLoggerProvider : ILoggerProvider
             {
                 text = text.Length == 0 ? exception.ToString() : text + Environment.NewLine + exception;
             }
+            // A message that names its category itself ("strict: …" from Strict) is not prefixed twice.
+            if (text.Length > category.Length && text[category.Length] == ':' && text.StartsWith(category, StringComparison.OrdinalIgnoreCase))
+            {
+                text = text[(category.Length + 1)..].TrimStart();
+            }
             lock (s_Lock)
             {
                 Console.Error.WriteLine($"{Tag(logLevel)} {category}: {text}");

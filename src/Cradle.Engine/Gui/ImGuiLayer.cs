@@ -76,7 +76,23 @@ internal static unsafe class ImGuiLayer
         gl.EnableVertexAttribArray(2);
         gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)16);
         gl.BindVertexArray(0);
+        // Position before button, in event order: a click acts where it happened, not one move late.
+        Input.GuiPointer += OnPointer;
         s_Ready = true;
+    }
+
+    private static void OnPointer(float x, float y, bool? down)
+    {
+        // Events belong to the game's context even if a tool's context is current.
+        IntPtr current = ImGui.GetCurrentContext();
+        ImGui.SetCurrentContext(Context);
+        ImGuiIOPtr io = ImGui.GetIO();
+        io.AddMousePosEvent(x, y);
+        if (down is bool d)
+        {
+            io.AddMouseButtonEvent(0, d);
+        }
+        ImGui.SetCurrentContext(current);
     }
 
     public static void NewFrame(float deltaTime)
@@ -88,8 +104,6 @@ internal static unsafe class ImGuiLayer
         ImGuiIOPtr io = ImGui.GetIO();
         io.DisplaySize = new Vector2(Screen.Width, Screen.Height);
         io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
-        Vector2 m = Input.MousePosition;
-        io.AddMousePosEvent(m.X, Screen.Height - m.Y);
         ImGui.NewFrame();
         Gui.BeginFrame();
         InFrame = true;
@@ -137,22 +151,51 @@ internal static unsafe class ImGuiLayer
         }
     }
 
-    public static void RenderFrame()
+    /// <summary>
+    /// Ends the frame's GUI and draws it, all but the engine's own display (<see cref="EngineHud"/>), which
+    /// <see cref="DrawHud"/> draws after the screenshot's read-back. <paramref name="gamePass"/> is false for
+    /// a paused frame, where only the engine draws.
+    /// </summary>
+    public static void RenderFrame(bool gamePass = true)
     {
         if (!s_Ready || !InFrame)
         {
             return;
         }
-        // The engine's own panel goes over whatever the GUI calls drew.
-        KeyboardPanel.GuiPass();
+        if (gamePass)
+        {
+            // The engine's panel goes over whatever the GUI calls drew.
+            KeyboardPanel.GuiPass();
+        }
+        ScreenNotes.Draw();
+        EngineHud.Draw();
         InFrame = false;
+        s_Hud = ImGui.GetForegroundDrawList().NativePtr;
         ImGui.Render();
-        Draw(ImGui.GetDrawData());
+        Draw(ImGui.GetDrawData(), hud: false);
+        s_HudPending = true;
     }
 
-    internal static void Draw(ImDrawDataPtr data)
+    /// <summary>Draws the engine's display of this frame, once, after the read-back.</summary>
+    public static void DrawHud()
     {
-        if (data.CmdListsCount == 0)
+        if (s_Ready && s_HudPending)
+        {
+            s_HudPending = false;
+            Draw(ImGui.GetDrawData(), hud: true);
+        }
+    }
+
+    private static ImDrawList* s_Hud;
+    private static bool s_HudPending;
+
+    /// <summary>Draws every list of <paramref name="data"/> (another context's frame).</summary>
+    internal static void Draw(ImDrawDataPtr data) => Draw(data, hud: null);
+
+    // hud: true draws only the engine's display list, false all but it, null everything.
+    private static void Draw(ImDrawDataPtr data, bool? hud)
+    {
+        if (data.NativePtr == null || data.CmdListsCount == 0)
         {
             return;
         }
@@ -175,6 +218,10 @@ internal static unsafe class ImGuiLayer
         for (int n = 0; n < data.CmdListsCount; n++)
         {
             ImDrawListPtr list = data.CmdListsRange[n];
+            if (hud is bool only && (list.NativePtr == s_Hud) != only)
+            {
+                continue;
+            }
             gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(list.VtxBuffer.Size * sizeof(ImDrawVert)), (void*)list.VtxBuffer.Data, BufferUsageARB.StreamDraw);
             gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(list.IdxBuffer.Size * sizeof(ushort)), (void*)list.IdxBuffer.Data, BufferUsageARB.StreamDraw);
             for (int c = 0; c < list.CmdBuffer.Size; c++)
@@ -207,6 +254,7 @@ internal static unsafe class ImGuiLayer
         gl.DeleteBuffer(s_Ebo);
         gl.DeleteVertexArray(s_Vao);
         gl.DeleteProgram(s_Program);
+        Input.GuiPointer -= OnPointer;
         ImGui.DestroyContext(Context);
         Context = IntPtr.Zero;
         s_Ready = false;

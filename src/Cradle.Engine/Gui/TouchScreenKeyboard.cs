@@ -115,6 +115,19 @@ public sealed class TouchScreenKeyboard
         }
     }
 
+    /// <summary>
+    /// The back key (Escape) while a keyboard is shown closes it, as on a phone, and the key goes no further:
+    /// the game does not see it. The entry counts as finished with the text as typed so far.
+    /// </summary>
+    internal static void TakeBackKey()
+    {
+        if (Visible != null && Input.GetKeyDown(Key.Escape))
+        {
+            Input.ConsumeKeyDown(Key.Escape);
+            Visible.Finish();
+        }
+    }
+
     /// <summary>Feeds this frame's typed text to the shown keyboard; once per frame, from the GUI pass.</summary>
     internal static void ApplyFrameInput()
     {

@@ -106,7 +106,7 @@ public sealed class BoxCollider : Collider
     internal override void Build(RigidBody body, in Matrix4x4 world)
     {
         Vector3 size = m_Size * LossyScale(world);
-        // A scale of NaN, zero or infinity from the module still makes a valid (tiny or huge) box.
+        // A scale of NaN, zero or infinity from the game still makes a valid (tiny or huge) box.
         body.AddShape(new BoxShape(Extent(size.X), Extent(size.Y), Extent(size.Z)), MassInertiaUpdateMode.Preserve);
         Place(body, world);
     }

@@ -8,7 +8,7 @@ namespace Cradle.Engine.Platform;
 /// Debugging controls of the frame loop: pause (no frame step and no GUI pass; the last shown frame stays
 /// on screen), one frame step while paused, fast-forward (several frame steps per shown frame) and slow
 /// motion (frames shown at a fraction of the rate, each advancing the usual game time). They act on the
-/// loop, not on the time scale the module sets. Keys: F6 pause/resume, F7 step (pauses when running),
+/// loop, not on the time scale the game sets. Keys: F6 pause/resume, F7 step (pauses when running),
 /// F8 fast-forward on/off, F9 slow motion on/off.
 /// </summary>
 public static class LoopControl
@@ -30,7 +30,7 @@ public static class LoopControl
     private static int s_HeldWidth;
     private static int s_HeldHeight;
 
-    /// <summary>The module is not called while paused; game time stands still.</summary>
+    /// <summary>The game is not stepped while paused; game time stands still.</summary>
     public static bool Paused { get; set; }
 
     /// <summary>Frame steps per shown frame; 1 is normal speed.</summary>
@@ -45,7 +45,7 @@ public static class LoopControl
     /// <summary>What F9 switches slow motion to.</summary>
     public static double SlowMotionFactor { get; set; } = 4;
 
-    /// <summary>Frame steps run since start-up (the module's frames, whatever the loop showed).</summary>
+    /// <summary>Frame steps run since start-up (the game's frames, whatever the loop showed).</summary>
     public static long StepsRun { get; private set; }
 
     /// <summary>Pauses after the current frame, which stays on screen.</summary>
@@ -60,6 +60,11 @@ public static class LoopControl
         double dt = double.IsNaN(s_LastReal) ? 0 : Math.Max(0, realSeconds - s_LastReal);
         s_LastReal = realSeconds;
         ReadKeys();
+        if (Paused && Input.GetKeyDown(Key.Escape))
+        {
+            // The game is not stepped, so it cannot answer the back key: the loop quits for it.
+            Application.Quit();
+        }
         if (Paused && !s_Step)
         {
             return 0;

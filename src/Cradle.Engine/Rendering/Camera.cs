@@ -34,6 +34,9 @@ public sealed partial class Camera : Component
     /// <summary>Half the view's height in scene units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>Draws only inside this screen rectangle (pixels, origin top-left, y down); null draws everywhere.</summary>
+    public System.Drawing.RectangleF? ScissorRect { get; set; }
+
     /// <summary>Bit i renders layer i.</summary>
     public uint CullingMask { get; set; } = 0xFFFFFFFFu;
 

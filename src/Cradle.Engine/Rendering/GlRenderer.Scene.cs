@@ -65,6 +65,14 @@ public sealed partial class GlRenderer
         Matrix4x4 oldView = m_View, oldProj = m_Proj;
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         gl.Disable(EnableCap.ScissorTest);
+        if (camera.ScissorRect is System.Drawing.RectangleF clip)
+        {
+            // GL counts rows from the bottom; the clear is limited too.
+            int x0 = (int)MathF.Floor(Math.Max(0, clip.Left)), y0 = (int)MathF.Floor(Math.Max(0, clip.Top));
+            int x1 = (int)MathF.Ceiling(Math.Min(m_Width, clip.Right)), y1 = (int)MathF.Ceiling(Math.Min(m_Height, clip.Bottom));
+            gl.Enable(EnableCap.ScissorTest);
+            gl.Scissor(x0, m_Height - y1, (uint)Math.Max(0, x1 - x0), (uint)Math.Max(0, y1 - y0));
+        }
         gl.DepthMask(true);
         switch (camera.ClearFlags)
         {
@@ -116,6 +124,7 @@ public sealed partial class GlRenderer
         RenderParticles(camera);
         m_Opaque.Clear();
         m_Transparent.Clear();
+        gl.Disable(EnableCap.ScissorTest);
 
         if (m_InGui)
         {

@@ -174,6 +174,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
         gl.BindVertexArray(g.Vao);
         g.SetDefaults();
         gl.DrawElements(PrimitiveType.Triangles, (uint)g.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
+        FrameStats.CountDraw();
         gl.BindVertexArray(0);
         RenderStats.Count(CurrentPass, g.IndexCount);
     }

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
+using Cradle.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Abi;
 
@@ -12,6 +14,8 @@ namespace Cradle.Host.Abi;
 public sealed unsafe class NativeGameModule(string? path) : IGameModule
 {
     public const string LibraryName = "gamedll";
+
+    private static readonly ILogger s_Log = EngineLog.For("Module");
 
     private nint m_Library;
     private string m_Loaded = path ?? LibraryName;
@@ -48,6 +52,31 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         m_DownloadState = null;
         m_FixFileError = null;
         m_SetSystemInfo = 0;
+    }
+
+    /// <summary>The six exports every module must have.</summary>
+    public static readonly string[] ExportNames =
+        ["GameDll_SetSystemInfo", "GameDll_Update", "GameDll_GetDebugString", "GameDll_Download", "GameDll_DownloadState", "GameDll_FixFileError"];
+
+    /// <summary>
+    /// Loads the library and looks every export up now, so that a module that cannot run is refused before
+    /// anything starts. Throws <see cref="GameModuleLoadException"/> with the loader's own reason.
+    /// </summary>
+    public void Bind()
+    {
+        try
+        {
+            Library();
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new GameModuleLoadException(e.Message, e);
+        }
+        string[] missing = ExportNames.Where(n => !NativeLibrary.TryGetExport(m_Library, n, out _)).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new GameModuleLoadException($"The game module '{m_Loaded}' lacks the export{(missing.Length > 1 ? "s" : "")} {string.Join(", ", missing)}.");
+        }
     }
 
     public void SetSystemInfo(ReadOnlySpan<nint> e)
@@ -135,7 +164,29 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         {
             throw new EntryPointNotFoundException($"The game module '{m_Loaded}' has no export '{name}'.");
         }
+        s_Log.LogTrace("Export {Name} of the game module at 0x{Address:x}", name, address);
         return address;
+    }
+
+    // NativeLibrary.Load's message carries the loader's reason ("invalid ELF header", a missing dependency).
+    private static nint Load(string file)
+    {
+        try
+        {
+            return NativeLibrary.Load(file);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            throw new DllNotFoundException($"The game module '{file}' could not be loaded: {LoaderReason(e.Message, file)}", e);
+        }
+    }
+
+    /// <summary>The loader's own words from .NET's longer message: the last line that names the file, else the message.</summary>
+    internal static string LoaderReason(string message, string file)
+    {
+        string[] lines = message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string? named = lines.LastOrDefault(l => l.StartsWith(file + ":", StringComparison.Ordinal));
+        return named != null ? named[(file.Length + 1)..].Trim() : message.Trim();
     }
 
     private nint Library()
@@ -144,20 +195,26 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         {
             return m_Library;
         }
+        m_Library = FindLibrary();
+        s_Log.LogDebug("Game module loaded from {Path}", m_Loaded);
+        return m_Library;
+    }
+
+    private nint FindLibrary()
+    {
         if (path != null)
         {
-            if (!NativeLibrary.TryLoad(path, out m_Library))
-            {
-                throw new DllNotFoundException($"The game module '{path}' could not be loaded.");
-            }
+            m_Library = Load(path);
             m_Loaded = path;
             return m_Library;
         }
         foreach (string file in PlatformFileNames)
         {
             string beside = Path.Combine(AppContext.BaseDirectory, file);
-            if (System.IO.File.Exists(beside) && NativeLibrary.TryLoad(beside, out m_Library))
+            if (System.IO.File.Exists(beside))
             {
+                // A file that is there but does not load is reported, not passed over.
+                m_Library = Load(beside);
                 m_Loaded = beside;
                 return m_Library;
             }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Cradle.Engine;
 using Cradle.Engine.Assets;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
@@ -26,7 +28,21 @@ public sealed class PrefabAsset
     public PrefabObject[]? m_Depend;
 
     public readonly List<PrefabObject> m_ListObject = [];
-    public LoadingState m_State;
+    public LoadingState m_State
+    {
+        get => m_StateValue;
+        set
+        {
+            if (value != m_StateValue && s_Log.IsEnabled(LogLevel.Debug))
+            {
+                s_Log.LogDebug("Asset '{Name}': {From} -> {To}", m_strFileName, m_StateValue, value);
+            }
+            m_StateValue = value;
+        }
+    }
+
+    private static readonly ILogger s_Log = EngineLog.For("Assets");
+    private LoadingState m_StateValue;
     public int m_nPreload;
     public bool m_bFailed;
 
@@ -57,6 +73,13 @@ public sealed class PrefabAsset
             {
                 m_bFailed = true;
                 Finished();
+                return;
+            }
+            else if (m_strFileName == PrefabManager.ShaderPackage)
+            {
+                // A data folder without its own shaders is normal: the engine's built-in ones serve.
+                s_Log.LogInformation("No shader package at {Path}: the built-in shaders are used", m_strFullPath);
+                m_bFailed = true;
                 return;
             }
         }
@@ -244,6 +267,7 @@ public sealed class PrefabAsset
         }
         m_AllAssets = objects;
         Finished();
+        s_Log.LogDebug("Asset '{Name}' loaded: {Objects} objects, {Instances} waiting instances", m_strFileName, objects.Length, m_ListObject.Count);
         for (int i = m_ListObject.Count - 1; i >= 0; i--)
         {
             m_ListObject[i].Create();

@@ -22,7 +22,9 @@ public static class DebugSession
     private static bool s_Running;
 
     /// <summary>Non-zero when the comparison found a difference.</summary>
-    public static int ExitCode => s_Compare?.FirstDifference != null ? 1 : 0;
+    public static int ExitCode => s_Compare?.FirstDifference != null || s_RecordFailed ? 1 : 0;
+
+    private static bool s_RecordFailed;
 
     public static StrictChecker? Strict => s_Strict;
 
@@ -67,6 +69,7 @@ public static class DebugSession
     public static void Start(DebugSettings s, TraceHeader recordHeader)
     {
         DebugHook.Reset();
+        s_RecordFailed = false;
         s_Writer = null;
         s_Strict = null;
         s_Compare = null;
@@ -111,7 +114,15 @@ public static class DebugSession
         if (s_Writer != null)
         {
             s_Writer.Dispose();
-            s_Log.LogInformation("Trace written with {Frames} frames", DebugHook.Frame + 1);
+            s_RecordFailed = s_Writer.Failed;
+            if (s_RecordFailed)
+            {
+                s_Log.LogError("The trace is incomplete: recording stopped when a write failed (see above)");
+            }
+            else
+            {
+                s_Log.LogInformation("Trace written with {Frames} frames", DebugHook.Frame + 1);
+            }
             s_Writer = null;
         }
         if (s_Strict != null)

@@ -1,5 +1,5 @@
 using Cradle.Engine;
-using Cradle.Engine.Gui;
+using Cradle.Engine.Movie;
 using Cradle.Engine.Scene;
 using Cradle.Host.Debugging;
 

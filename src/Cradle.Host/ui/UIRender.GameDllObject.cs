@@ -11,7 +11,7 @@ public static partial class UIRender
         /// <summary>The <see cref="GameDllMesh2D"/> of a 2D item.</summary>
         public object? m_Object;
 
-        /// <summary>Of a 3D item: the clip rectangle in force for its layer's models when the list was built (tools read it).</summary>
+        /// <summary>A 3D item's clip (left, top, right, bottom in screen pixels): its layer's widest; all zero for none.</summary>
         public System.Numerics.Vector4 m_ClipRect;
     }
 }

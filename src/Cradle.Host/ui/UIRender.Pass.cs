@@ -93,7 +93,10 @@ public static unsafe partial class UIRender
             last.m_ClipRect = m_ClipRect;
             return;
         }
-        Append(m_nLayerCurrent, null);
+        if (Append(m_nLayerCurrent, null))
+        {
+            m_RenderObject[m_RenderObjectCount - 1]!.m_ClipRect = m_ClipRect;
+        }
     }
 
     public static void UIRenderOverlay(int nCount, nint hOverlay)
@@ -120,6 +123,7 @@ public static unsafe partial class UIRender
     {
         m_nHightLightLayerDrawn = m_nHightLightLayer >= 1 ? m_nHightLightLayer : -1;
         m_nOverlayDrawn = Math.Max(0, m_nOverlayCount);
+        FollowScreenHeight();
         if (m_nHightLightLayer >= 1)
         {
             Highlight();
@@ -139,13 +143,29 @@ public static unsafe partial class UIRender
                 {
                     m_uiCamera.ClearFlags = CameraClearFlags.DepthOnly;
                     m_uiCamera.CullingMask = 1u << (item.m_nLayer & 31);
+                    Vector4 c = item.m_ClipRect;
+                    // The models of a clipped layer stay inside their frame.
+                    m_uiCamera.ScissorRect = c.X > 0 || c.Y > 0 || c.Z > 0 || c.W > 0 ? RectangleF.FromLTRB(c.X, c.Y, c.Z, c.W) : null;
                     m_uiCamera.Render();
+                    m_uiCamera.ScissorRect = null;
                 }
             }
             else if (item.m_Object is GameDllMesh2D mesh)
             {
                 DrawMesh(mesh, Misuse.UnfilledMesh);
             }
+        }
+    }
+
+    /// <summary>
+    /// The module sizes the UI camera once, for the screen it started on; keeping the same scene units per
+    /// pixel after a resize keeps its 3D models where its 2D items are, which follow the screen in pixels.
+    /// </summary>
+    private static void FollowScreenHeight()
+    {
+        if (m_uiCamera != null && s_fCameraSizePerPixel > 0 && Screen.Height > 0)
+        {
+            m_uiCamera.OrthographicSize = s_fCameraSizePerPixel * Screen.Height;
         }
     }
 

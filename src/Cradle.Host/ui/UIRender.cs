@@ -39,6 +39,8 @@ public static unsafe partial class UIRender
     /// <summary>What the last repaint drew, kept for tools (the requests are spent by drawing): overlays, highlighted layer or −1.</summary>
     public static int m_nOverlayDrawn;
     public static int m_nHightLightLayerDrawn = -1;
+    // The UI camera's size over the screen height at UIInitialize.
+    private static float s_fCameraSizePerPixel;
 
     static UIRender() => UIShaders.Register();
 
@@ -78,6 +80,7 @@ public static unsafe partial class UIRender
 
         m_nLayerCurrent = nCameraLayer;
         m_nLayerStart = nCameraLayer;
+        s_fCameraSizePerPixel = Screen.Height > 0 && float.IsFinite(fCameraSize) ? fCameraSize / Screen.Height : 0;
     }
 
     /// <summary>Back to the state before any callback (tests): destroys every texture, mesh and the camera node.</summary>
@@ -115,6 +118,7 @@ public static unsafe partial class UIRender
         m_nHightLightLayer = -1;
         m_nOverlayDrawn = 0;
         m_nHightLightLayerDrawn = -1;
+        s_fCameraSizePerPixel = 0;
         ResetPass();
         UIShaders.Register();
     }

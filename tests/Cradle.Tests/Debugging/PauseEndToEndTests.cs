@@ -25,8 +25,9 @@ public sealed class PauseEndToEndTests
         string[] run = ["--headless", "--fixed-step", "0.1", "--size", "320x240", "--module", DebugProbe.Plain];
         CradleRun a = CradleProcess.Run([.. run, "--frames", "2", "--screenshot", two]);
         CradleRun b = CradleProcess.Run([.. run, "--frames", "6", "--screenshot", held, "--input", Script("pause.txt", "2 key f6 down\n")]);
+        // --paused draws the first frame, then holds it; one step makes the second.
         CradleRun c = CradleProcess.Run([.. run, "--frames", "6", "--paused", "--screenshot", stepped,
-            "--input", Script("steps.txt", "2 key f7 down\n3 key f7 up\n4 key f7 down\n")]);
+            "--input", Script("steps.txt", "4 key f7 down\n5 key f7 up\n")]);
         Assert.True(a.ExitCode == 0 && b.ExitCode == 0 && c.ExitCode == 0, a.StdErr + b.StdErr + c.StdErr);
         Assert.Equal(2, DebugProbe.Frames(b).Length);
         Assert.Equal(2, DebugProbe.Frames(c).Length);
@@ -41,7 +42,8 @@ public sealed class PauseEndToEndTests
         CradleRun paused = CradleProcess.Run(["--headless", "--fixed-step", "0.25", "--frames", "6", "--paused", "--module", s_Spine.Value,
             "--input", Script("resume.txt", "2 key f7 down\n4 key f6 down\n")]);
         Assert.True(paused.ExitCode == 0, paused.StdErr);
-        Assert.Equal(["t=0.0000", "t=0.2500", "t=0.5000", "t=0.7500"], Updates(paused));
+        // Frame 1 runs and pauses; the step in frame 2, the resume in frame 4 and frames 5 and 6 run.
+        Assert.Equal(["t=0.0000", "t=0.2500", "t=0.5000", "t=0.7500", "t=1.0000"], Updates(paused));
 
         CradleRun fast = CradleProcess.Run(["--headless", "--fixed-step", "0.25", "--frames", "2", "--fast-forward", "3", "--module", s_Spine.Value]);
         Assert.True(fast.ExitCode == 0, fast.StdErr);

@@ -51,12 +51,12 @@ public sealed class TraceReplayTests
 
         CradleRun same = CradleProcess.Run(["--headless", "--replay", trace, "--module", DebugProbe.Plain, "--compare"]);
         Assert.True(same.ExitCode == 0, same.StdErr);
-        Assert.Contains("compare: no difference in 6 frames", same.StdErr);
+        Assert.Contains("Compare: no difference in 6 frames", same.StdErr);
         Assert.Equal(5, DebugProbe.Frames(same).Length);
 
         CradleRun changed = CradleProcess.Run(["--headless", "--replay", trace, "--module", DebugProbe.Changed, "--compare"]);
         Assert.Equal(1, changed.ExitCode);
-        Assert.Contains("compare: first difference at frame 3, call 5 of the frame, PrefabSetPosition, y: recorded 2, now 5", changed.StdErr);
+        Assert.Contains("Compare: first difference at frame 3, call 5 of the frame, PrefabSetPosition, y: recorded 2, now 5", changed.StdErr);
         Assert.Single(changed.StdErr.Split('\n'), l => l.Contains("first difference"));
     }
 
@@ -124,7 +124,7 @@ public sealed class TraceReplayTests
         // The demo waits on background loads; the comparison hands it the recorded answers, so it takes the same path.
         CradleRun compare = CradleProcess.Run(["--headless", "--replay", trace, "--module", Path.Combine(Repo.CradleDir, NativeGameModule.PlatformFileNames[0]), "--compare"]);
         Assert.True(compare.ExitCode == 0, compare.StdErr);
-        Assert.Contains("compare: no difference in 91 frames", compare.StdErr);
+        Assert.Contains("Compare: no difference in 91 frames", compare.StdErr);
     }
 
     private static int DifferentPixels(string a, string b)

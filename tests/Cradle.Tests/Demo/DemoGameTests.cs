@@ -24,7 +24,7 @@ public sealed class DemoGameTests
         // a tap on the crate selects it: the scene dims, the crate stays bright
         { "select", 30, "5 tap 0 129 99\n" },
         // typing into the text box, Copy, a tap on the coin, and the debug line held on
-        { "typing", 60, "3 tap 0 180 205\n6 text  and more\n12 tap 0 364 205\n16 down 0 37 132\n52 up 0\n54 tap 0 334 55\n" },
+        { "typing", 60, "3 tap 0 180 205\n6 text  and more\n12 tap 0 364 205\n16 down 0 37 144\n52 up 0\n54 tap 0 334 55\n" },
     };
 
     [Theory]
@@ -39,6 +39,36 @@ public sealed class DemoGameTests
         Check("phone_keyboard", DemoRun.Shoot("phone_keyboard", 14, "3 tap 0 180 205\n8 text  on a phone\n", "--emulate", "android"));
         Check("phone_done", DemoRun.Shoot("phone_done", 24, "3 tap 0 180 205\n8 text  on a phone\n14 key return down\n15 key return up\n",
             "--emulate", "android"));
+    }
+
+    [Fact]
+    public void The_movie_button_plays_the_intro_full_screen_in_process()
+    {
+        // The demo's movie is decoded by Cradle itself, with or without a decoder program installed.
+        var shot = DemoRun.Shoot("movie", 20, "5 tap 0 37 132\n");
+        Assert.Contains("decoded in-process", shot.Run.StdErr);
+        Check("movie", shot);
+    }
+
+    [Fact]
+    public void At_20_frames_a_second_holding_Debug_half_a_second_is_enough()
+    {
+        // Down in frame 2, held through frame 13: 0.6 s at 0.05 s a frame, 12 frames.
+        Check("debug_at_20fps", DemoRun.ShootWith("0.05", DemoRun.Size, "debug_at_20fps", 16, "2 down 0 37 144\n14 up 0\n"));
+    }
+
+    [Fact]
+    public void A_small_landscape_screen_keeps_every_panel_apart()
+    {
+        Check("landscape_800x600", DemoRun.ShootAt("800x600", "landscape_800x600", 45, ""));
+    }
+
+    [Fact]
+    public void Upright_as_a_phone_the_layout_stacks_and_the_drawn_keyboard_types_under_scripted_taps()
+    {
+        // tap the box, then h and i on the drawn keyboard, then return: the box takes the edited text
+        Check("phone_portrait", DemoRun.ShootAt("480x800", "phone_portrait", 24,
+            "3 tap 0 180 760\n8 tap 0 263 637\n11 tap 0 357 577\n14 tap 0 416 757\n", "--emulate", "android"));
     }
 
     /// <summary>The run ended cleanly and its capture matches the reference picture of that name.</summary>

@@ -11,8 +11,12 @@ public static class DemoRun
     public static (CradleRun Run, string Capture) Shoot(string name, int frames, string script, params string[] extra) =>
         ShootAt(Size, name, frames, script, extra);
 
-    /// <summary>As <see cref="Shoot"/>, at another screen size.</summary>
-    public static (CradleRun Run, string Capture) ShootAt(string size, string name, int frames, string script, params string[] extra)
+    /// <summary>The same at another screen size.</summary>
+    public static (CradleRun Run, string Capture) ShootAt(string size, string name, int frames, string script, params string[] extra) =>
+        ShootWith("0.0166667", size, name, frames, script, extra);
+
+    /// <summary>The same with frames of <paramref name="step"/> seconds.</summary>
+    public static (CradleRun Run, string Capture) ShootWith(string step, string size, string name, int frames, string script, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"cradle-demo-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
@@ -20,7 +24,7 @@ public static class DemoRun
         string capture = Path.Combine(dir, name + ".png");
         File.WriteAllText(input, script);
         File.Delete(capture);
-        var run = CradleProcess.Run(["--headless", "--fixed-step", "0.0166667", "--frames", frames.ToString(),
+        var run = CradleProcess.Run(["--headless", "--fixed-step", step, "--frames", frames.ToString(),
             "--size", size, "--input", input, "--screenshot", capture, .. extra]);
         return (run, capture);
     }

@@ -61,17 +61,6 @@ public sealed unsafe class SpineProbeTests : HostTest
     }
 
     [Fact]
-    public void A_module_that_cannot_be_loaded_fails_every_frame_step_and_the_run_still_ends_normally()
-    {
-        string bogus = Path.Combine(Path.GetTempPath(), $"not-a-library-{Environment.ProcessId}.so");
-        File.WriteAllText(bogus, "not an ELF file");
-        var run = CradleProcess.Run(["--headless", "--frames", "2", "--module", bogus]);
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("could not be loaded", run.StdErr);
-        Assert.Contains("Game Stopped", run.StdErr);
-    }
-
-    [Fact]
     public void The_table_has_73_distinct_entries_and_a_second_hand_over_repeats_them()
     {
         Platform.Module = new NativeGameModule(s_Probe.Value);

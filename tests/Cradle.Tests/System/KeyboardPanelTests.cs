@@ -31,9 +31,12 @@ public sealed unsafe class KeyboardPanelTests : HostTest
 
         public string? Collected { get; private set; }
 
+        public int EscapesSeen { get; private set; }
+
         public override void Update()
         {
             m_Frame++;
+            EscapesSeen += Input.GetKeyDown(Key.Escape) ? 1 : 0;
             if (m_Frame == 1)
             {
                 byte[] start = Encoding.UTF8.GetBytes("ab");
@@ -83,17 +86,28 @@ public sealed unsafe class KeyboardPanelTests : HostTest
         }
     }
 
-    private static string? Run(params (int Frame, float X, float Y, bool? Down)[] script)
+    private static string? Run(params (int Frame, float X, float Y, bool? Down)[] script) => RunClicker(null, script).Collected;
+
+    private static Clicker RunClicker(string? input, params (int Frame, float X, float Y, bool? Down)[] script)
     {
         SceneGraph.Clear();
         var clicker = new Clicker(script);
-        GameLoop.Run(new EngineOptions { Width = 320, Height = 240, Headless = true, Frames = 16, FixedStep = 1.0 / 30 },
+        GameLoop.Run(new EngineOptions
+            {
+                Width = 320, Height = 240, Headless = true, Frames = 16, FixedStep = 1.0 / 30,
+                Input = input == null ? null : InputScript.Parse(input),
+            },
             () => new Node("clicker").AddComponent(clicker));
-        return clicker.Collected;
+        return clicker;
     }
 
+    // A click where the pointer already is: a move, then the button.
     private static (int, float, float, bool?)[] Click(int frame, float x, float y) =>
         [(frame, x, y, null), (frame + 1, x, y, true), (frame + 2, x, y, false)];
+
+    // A click somewhere new with no move before it, as a touch screen or a fast hand gives.
+    private static (int, float, float, bool?)[] Jump(int frame, float x, float y) =>
+        [(frame, x, y, true), (frame + 1, x, y, false)];
 
     // Where the 320x240 panel puts its keys: "q" starts the letter row; the bottom row is shift, space,
     // delete and return, a quarter of the width each.
@@ -110,5 +124,29 @@ public sealed unsafe class KeyboardPanelTests : HostTest
     {
         Assert.Null(Run(Click(2, 195, BottomRow)));
         Assert.Equal("a", Run([.. Click(2, 195, BottomRow), .. Click(6, 270, BottomRow)]));
+    }
+
+    [Fact]
+    public void A_click_without_a_move_before_it_presses_the_key_under_it_not_the_one_before()
+    {
+        // "q", then return; each click arrives with no pointer motion first.
+        Assert.Equal("abq", Run([.. Jump(2, 18, LetterRow), .. Jump(6, 270, BottomRow)]));
+    }
+
+    [Fact]
+    public void Scripted_taps_press_the_keys_of_the_drawn_keyboard()
+    {
+        Assert.Equal("abq", RunClicker($"3 tap 0 18 {LetterRow}\n7 tap 0 270 {BottomRow}\n").Collected);
+    }
+
+    [Fact]
+    public void Escape_closes_the_keyboard_like_the_back_key_and_the_game_does_not_see_it()
+    {
+        Clicker clicker = RunClicker("4 text c\n6 key escape down\n7 key escape up\n10 key escape down\n11 key escape up\n");
+
+        // The entry ends with what was typed; the second Escape, with no keyboard up, is the game's.
+        Assert.Equal("abc", clicker.Collected);
+        Assert.Null(TouchScreenKeyboard.Visible);
+        Assert.Equal(1, clicker.EscapesSeen);
     }
 }

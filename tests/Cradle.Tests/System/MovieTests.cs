@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Movie;
 using Cradle.Host;
 using Cradle.Tests.Support;
 using Microsoft.Extensions.Logging;
@@ -13,6 +14,7 @@ public sealed class MovieTests : HostTest
 {
     private readonly MovieFixture m_Fixture = new();
     private readonly List<string> m_Errors = [];
+    private readonly List<string> m_Warnings = [];
 
     public MovieTests()
     {
@@ -32,6 +34,10 @@ public sealed class MovieTests : HostTest
         if (level >= LogLevel.Error)
         {
             m_Errors.Add(text);
+        }
+        else if (level == LogLevel.Warning && category == "Movie")
+        {
+            m_Warnings.Add(text);
         }
     }
 
@@ -109,22 +115,77 @@ public sealed class MovieTests : HostTest
     }
 
     [Theory]
-    [InlineData("/nonexistent/ffmpeg", "clip", "no movie decoder is installed")]
-    [InlineData(null, "missing", "no such file")]
-    [InlineData(null, "url", "only local file names")]
-    public void What_cannot_play_logs_one_line_and_returns(string? decoder, string what, string reason)
+    [InlineData("missing", "no such file")]
+    [InlineData("url", "only local file names")]
+    public void What_cannot_play_logs_one_line_and_returns(string what, string reason)
     {
-        MovieDecoder.Program = decoder ?? m_Fixture.Decoder(pictures: 1);
-        string name = what switch
-        {
-            "clip" => m_Fixture.MovieFile(),
-            "missing" => Path.Combine(m_Fixture.Dir, "nothing.mp4"),
-            _ => "https://example.invalid/movie.mp4",
-        };
+        MovieDecoder.Program = m_Fixture.Decoder(pictures: 1);
+        string name = what == "missing" ? Path.Combine(m_Fixture.Dir, "nothing.mp4") : "https://example.invalid/movie.mp4";
         SystemInfoManager.SystemMovie(name);
         Assert.False(FullScreenMovie.IsPlaying);
         Assert.Contains(reason, Assert.Single(m_Errors));
         Assert.False(File.Exists(m_Fixture.ArgsFile));
+    }
+
+    [Fact]
+    public void Without_a_decoder_a_movie_is_a_warning_and_a_note_on_screen_and_the_game_goes_on()
+    {
+        MovieDecoder.Program = "/nonexistent/ffmpeg";
+        MovieProbe probe = m_Fixture.Run(m_Fixture.MovieFile(), frames: 3);
+
+        Assert.Empty(m_Errors);
+        Assert.Contains("no movie decoder is installed", Assert.Single(m_Warnings));
+        Assert.Contains("needs the ffmpeg program", Assert.Single(ScreenNotes.Shown));
+        Assert.Equal(3, probe.Updates);
+        // The note is drawn in the lower half of the (otherwise black) screen.
+        Assert.Contains(Enumerable.Range(32, 32), y => probe.Pixel(32, y) != (0, 0, 0));
+        Assert.DoesNotContain(Enumerable.Range(0, 16), y => probe.Pixel(32, y) != (0, 0, 0));
+    }
+
+    /// <summary>A YUV4MPEG2 file written by ffmpeg: 16x8, 10 pictures a second, three pictures, red above blue.</summary>
+    [Fact]
+    public void A_yuv4mpeg_file_plays_in_process_at_its_own_rate_without_any_decoder()
+    {
+        MovieDecoder.Program = "/nonexistent/ffmpeg";
+        string movie = Path.Combine(AppContext.BaseDirectory, "Fixtures", "movie", "red_blue.y4m");
+
+        // At 30 frames a second each of the three pictures stays for three frames: frames 2-10.
+        MovieProbe probe = m_Fixture.Run(movie, frames: 6);
+        Assert.Equal(2, FullScreenMovie.FramesShown);
+        Assert.Empty(m_Errors);
+        Assert.Empty(m_Warnings);
+        // 2:1 on a square screen: bars above and below, red over blue between them.
+        Assert.Equal((0, 0, 0), probe.Pixel(32, 4));
+        var (r, g, b) = probe.Pixel(32, 20);
+        Assert.True(r > 230 && g < 30 && b < 30, $"top {r},{g},{b}");
+        (r, g, b) = probe.Pixel(32, 44);
+        Assert.True(b > 230 && r < 30 && g < 30, $"bottom {r},{g},{b}");
+
+        // Frame 11 finds the end and runs the game's own frame.
+        probe = m_Fixture.Run(movie, frames: 14);
+        Assert.False(FullScreenMovie.IsPlaying);
+        Assert.Equal(3, FullScreenMovie.FramesShown);
+        Assert.Equal(5, probe.Updates);
+    }
+
+    [Theory]
+    [InlineData("YUV4MPEG2 W16 H8 F10:1 C420p10\n", "C420p10")]
+    [InlineData("YUV4MPEG2 W0 H8 F10:1\n", "0x8")]
+    [InlineData("YUV4MPEG2 W9000 H8 F10:1\n", "9000x8")]
+    [InlineData("YUV4MPEG2 W16 H8 F0:1\n", "frame rate")]
+    [InlineData("YUV4MPEG2 W16 H8 F10:1 It\n", "interlaced")]
+    [InlineData("YUV4MPEG2 W16 H8 F10:1\nFRAME\nshort", "ends inside a picture")]
+    [InlineData("YUV4MPEG2 W16 H8 F10:1\nPICTURE\n", "FRAME")]
+    public void A_broken_yuv4mpeg_file_is_refused_with_its_reason(string content, string reason)
+    {
+        MovieDecoder.Program = "/nonexistent/ffmpeg";
+        string movie = Path.Combine(m_Fixture.Dir, "broken.y4m");
+        File.WriteAllText(movie, content.Replace("\\n", "\n"));
+        MovieProbe probe = m_Fixture.Run(movie, frames: 4);
+
+        Assert.False(FullScreenMovie.IsPlaying);
+        Assert.Contains(reason, Assert.Single(m_Errors));
+        Assert.True(probe.Updates >= 3);
     }
 
     [Fact]
@@ -138,7 +199,7 @@ public sealed class MovieTests : HostTest
         Assert.Equal(4, probe.Updates);
     }
 
-    /// <summary>With ffmpeg installed a real clip plays through; without, the one missing-decoder line is logged.</summary>
+    /// <summary>With ffmpeg installed (CI installs it) a real clip plays through; without, the one missing-decoder warning is logged.</summary>
     [Fact]
     public void The_machine_decoder_plays_a_real_clip_or_is_reported_missing()
     {
@@ -148,7 +209,7 @@ public sealed class MovieTests : HostTest
         {
             File.WriteAllText(clip, "");
             SystemInfoManager.SystemMovie(clip);
-            Assert.Contains("no movie decoder is installed", Assert.Single(m_Errors));
+            Assert.Contains("no movie decoder is installed", Assert.Single(m_Warnings));
             return;
         }
         var psi = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true };

@@ -165,4 +165,25 @@ public sealed unsafe class UIRenderPassTests : HostTest
         Near(target.Pixel(19, 16), 0, 0, 0);
         Near(target.Pixel(2, 2), 0, 0, 0);
     }
+
+    [Fact]
+    public void After_a_resize_a_3d_item_stays_on_its_pixels_and_inside_its_clip()
+    {
+        // Initialised for a 32x32 screen, one unit a pixel; the module then draws on a 64x48 screen.
+        Screen.SetSizeForTests(32, 32);
+        UIRender.UIInitialize(16, 20);
+        using var target = new GlTarget(64, 48);
+        // A 20-pixel square 12 pixels right of the centre (x 34-54, y 14-34), clipped to x 40-60.
+        Node model = Square("model", new Vector3(12, 0, 0), 10, new Vector4(0, 1, 0, 1), layer: 0);
+        UIRender.UIRenderClear();
+        Mesh3D(Add(PrefabType.Prefab, model), 40, 1, 60, 47);
+        Frame(target);
+
+        Near(target.Pixel(44, 24), 0, 255, 0);
+        Near(target.Pixel(52, 24), 0, 255, 0);
+        Near(target.Pixel(37, 24), 0, 0, 0);   // the square, but outside the clip
+        Near(target.Pixel(57, 24), 0, 0, 0);
+        Near(target.Pixel(50, 16), 0, 255, 0);
+        Near(target.Pixel(50, 11), 0, 0, 0);
+    }
 }

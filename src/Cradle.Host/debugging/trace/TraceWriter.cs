@@ -105,6 +105,7 @@ public sealed class TraceWriter : ITraceSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            m_Failed = true;
             s_Log.LogError("The trace {Path} could not be finished: {Message}", m_Path, e.Message);
         }
         m_Full.Dispose();

@@ -4,34 +4,30 @@ using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
 
-namespace Cradle.Engine.Device;
+namespace Cradle.Engine.Movie;
 
 /// <summary>
-/// One movie being decoded by two decoder processes: pictures as a stream of PAM images (RGBA) at a fixed
-/// rate, and sound as 16-bit stereo PCM into an SDL audio stream. Reader threads keep a few pictures ready;
-/// everything else happens on the main thread. The file name only ever travels as one argument.
+/// One movie being decoded by two processes of the external decoder (for formats the engine does not read
+/// itself): pictures as a stream of PAM images (RGBA) at a fixed rate, and sound as 16-bit stereo PCM into
+/// an SDL audio stream. The file name only ever travels as one argument.
 /// </summary>
-internal sealed unsafe class MovieStream : IDisposable
+internal sealed unsafe class DecoderProcessSource : IMovieSource
 {
-    public const int FrameRate = 30;
-    private const int MaxWidth = 1920, MaxHeight = 1080, QueueDepth = 4, MaxSide = 8192;
+    public const int Rate = 30;
+    private const int MaxWidth = 1920, MaxHeight = 1080, MaxSide = 8192;
     private const int SampleRate = 48000, BytesPerSecond = SampleRate * 4;
 
     private static readonly ILogger s_Log = EngineLog.For("Movie");
 
-    private readonly Queue<MovieFrame> m_Ready = new();
-    private readonly Stack<byte[]> m_Free = new();
-    private readonly object m_Lock = new();
+    private readonly FrameQueue m_Queue = new();
     private readonly Process m_Video;
     private readonly Process? m_Audio;
     private readonly Thread m_VideoReader;
     private readonly Thread? m_AudioReader;
     private SDL_AudioStream* m_Sound;
-    private bool m_VideoEnded, m_SoundStarted;
-    private volatile bool m_Stopping;
-    private string? m_Error;
+    private bool m_SoundStarted;
 
-    private MovieStream(string decoder, string path)
+    private DecoderProcessSource(string decoder, string path)
     {
         m_Video = StartDecoder(decoder, path, video: true);
         m_VideoReader = new Thread(ReadPictures) { IsBackground = true, Name = "movie pictures" };
@@ -58,65 +54,18 @@ internal sealed unsafe class MovieStream : IDisposable
         m_AudioReader.Start();
     }
 
-    /// <summary>The decoder's first error line once the pictures have ended without any, else null.</summary>
-    public string? Error
-    {
-        get
-        {
-            lock (m_Lock)
-            {
-                return m_Error;
-            }
-        }
-    }
+    public double FrameRate => Rate;
 
-    /// <summary>True once the last picture has been taken.</summary>
-    public bool Ended
-    {
-        get
-        {
-            lock (m_Lock)
-            {
-                return m_VideoEnded && m_Ready.Count == 0;
-            }
-        }
-    }
+    public string? Error => m_Queue.Error;
+
+    public bool Ended => m_Queue.Ended;
 
     /// <summary>Starts decoding; a decoder that cannot start throws (the caller logs it).</summary>
-    public static MovieStream Start(string decoder, string path) => new(decoder, path);
+    public static DecoderProcessSource Start(string decoder, string path) => new(decoder, path);
 
-    /// <summary>The next picture; waits up to <paramref name="wait"/> for the decoder.</summary>
-    public bool TryTake(TimeSpan wait, out MovieFrame frame)
-    {
-        lock (m_Lock)
-        {
-            var deadline = Stopwatch.StartNew();
-            while (m_Ready.Count == 0 && !m_VideoEnded && deadline.Elapsed < wait)
-            {
-                Monitor.Wait(m_Lock, wait - deadline.Elapsed);
-            }
-            if (m_Ready.Count == 0)
-            {
-                frame = default;
-                return false;
-            }
-            frame = m_Ready.Dequeue();
-            Monitor.PulseAll(m_Lock);
-            return true;
-        }
-    }
+    public bool TryTake(TimeSpan wait, out MovieFrame frame) => m_Queue.TryTake(wait, out frame);
 
-    /// <summary>Hands a picture's buffer back for reuse.</summary>
-    public void Recycle(MovieFrame frame)
-    {
-        lock (m_Lock)
-        {
-            if (m_Free.Count < QueueDepth + 2)
-            {
-                m_Free.Push(frame.Pixels);
-            }
-        }
-    }
+    public void Recycle(MovieFrame frame) => m_Queue.Recycle(frame);
 
     /// <summary>Sound starts with the first picture shown, so the two begin together.</summary>
     public void StartSound()
@@ -130,11 +79,7 @@ internal sealed unsafe class MovieStream : IDisposable
 
     public void Dispose()
     {
-        m_Stopping = true;
-        lock (m_Lock)
-        {
-            Monitor.PulseAll(m_Lock);
-        }
+        m_Queue.Stop();
         Kill(m_Video);
         Kill(m_Audio);
         m_VideoReader.Join(2000);
@@ -157,7 +102,7 @@ internal sealed unsafe class MovieStream : IDisposable
         {
             // Pictures larger than the cap are shrunk here; the screen fit happens on the GPU.
             args.AddRange(["-map", "0:v:0", "-an", "-sn", "-dn",
-                "-vf", $"fps={FrameRate},scale=w='min(iw,{MaxWidth})':h='min(ih,{MaxHeight})':force_original_aspect_ratio=decrease",
+                "-vf", $"fps={Rate},scale=w='min(iw,{MaxWidth})':h='min(ih,{MaxHeight})':force_original_aspect_ratio=decrease",
                 "-pix_fmt", "rgba", "-f", "image2pipe", "-c:v", "pam", "pipe:1"]);
         }
         else
@@ -187,10 +132,7 @@ internal sealed unsafe class MovieStream : IDisposable
         {
             if (video && !string.IsNullOrWhiteSpace(e.Data))
             {
-                lock (m_Lock)
-                {
-                    m_Error ??= e.Data.Trim();
-                }
+                m_Queue.Fail(e.Data.Trim());
             }
         };
         p.Start();
@@ -203,65 +145,29 @@ internal sealed unsafe class MovieStream : IDisposable
         try
         {
             using var input = new BufferedStream(m_Video.StandardOutput.BaseStream, 1 << 16);
-            while (!m_Stopping && ReadHeader(input, out int width, out int height))
+            while (!m_Queue.Stopping && ReadHeader(input, out int width, out int height))
             {
-                byte[]? pixels = TakeBuffer(width * height * 4);
+                byte[]? pixels = m_Queue.TakeBuffer(width * height * 4);
                 if (pixels == null)
                 {
                     break;
                 }
                 input.ReadExactly(pixels, 0, width * height * 4);
-                lock (m_Lock)
-                {
-                    m_Ready.Enqueue(new MovieFrame(pixels, width, height));
-                    Monitor.PulseAll(m_Lock);
-                }
+                m_Queue.Add(new MovieFrame(pixels, width, height));
             }
         }
         catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or ObjectDisposedException or InvalidOperationException)
         {
-            if (!m_Stopping && e is InvalidDataException)
+            if (!m_Queue.Stopping && e is InvalidDataException)
             {
-                lock (m_Lock)
-                {
-                    m_Error ??= e.Message;
-                }
+                m_Queue.Fail(e.Message);
             }
         }
-        if (!m_Stopping)
+        if (!m_Queue.Stopping)
         {
             m_Video.WaitForExit(2000);
         }
-        lock (m_Lock)
-        {
-            m_VideoEnded = true;
-            Monitor.PulseAll(m_Lock);
-        }
-    }
-
-    // Blocks while enough pictures wait; null when the movie is being stopped.
-    private byte[]? TakeBuffer(int size)
-    {
-        lock (m_Lock)
-        {
-            while (m_Ready.Count >= QueueDepth && !m_Stopping)
-            {
-                Monitor.Wait(m_Lock);
-            }
-            if (m_Stopping)
-            {
-                return null;
-            }
-            while (m_Free.Count > 0)
-            {
-                byte[] b = m_Free.Pop();
-                if (b.Length == size)
-                {
-                    return b;
-                }
-            }
-        }
-        return new byte[size];
+        m_Queue.End();
     }
 
     /// <summary>Reads one PAM header; false at a clean end of the stream.</summary>
@@ -344,14 +250,14 @@ internal sealed unsafe class MovieStream : IDisposable
         {
             Stream input = m_Audio!.StandardOutput.BaseStream;
             int n;
-            while (!m_Stopping && (n = input.Read(chunk, 0, chunk.Length)) > 0)
+            while (!m_Queue.Stopping && (n = input.Read(chunk, 0, chunk.Length)) > 0)
             {
                 // Keep about half a second queued; the device drains it in real time.
-                while (!m_Stopping && SDL_GetAudioStreamQueued(m_Sound) > BytesPerSecond / 2)
+                while (!m_Queue.Stopping && SDL_GetAudioStreamQueued(m_Sound) > BytesPerSecond / 2)
                 {
                     Thread.Sleep(10);
                 }
-                if (m_Stopping)
+                if (m_Queue.Stopping)
                 {
                     break;
                 }

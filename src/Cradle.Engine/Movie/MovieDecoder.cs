@@ -1,4 +1,4 @@
-namespace Cradle.Engine.Device;
+namespace Cradle.Engine.Movie;
 
 /// <summary>Finds the movie decoder: the <c>ffmpeg</c> program on the search path.</summary>
 public static class MovieDecoder

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Cradle.Engine.Device;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Silk.NET.OpenGL;
 
-namespace Cradle.Engine.Gui;
+namespace Cradle.Engine.Movie;
 
 /// <summary>Draws a movie picture over the whole screen: the background colour, then the picture placed by the scaling mode.</summary>
 internal static unsafe class MovieQuad

@@ -1,16 +1,17 @@
 using System.Numerics;
-using Cradle.Engine.Device;
+using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
-namespace Cradle.Engine.Gui;
+namespace Cradle.Engine.Movie;
 
 /// <summary>
 /// The full-screen movie player. <see cref="Play"/> returns at once; from the next frame on the movie covers
 /// the screen and the game is paused (no frame step, no scene, no GUI, game time stopped) until the movie
-/// ends or, with <see cref="MovieControlMode.CancelOnInput"/>, the first new touch. Pictures come from the
-/// <c>ffmpeg</c> program; where none is installed one line is logged and nothing plays.
+/// ends or, with <see cref="MovieControlMode.CancelOnInput"/>, the first new touch. YUV4MPEG2 files are
+/// decoded in-process; other formats need the external decoder (<see cref="MovieDecoder"/>), and without
+/// one a warning is logged, a note shown on screen, and the game goes on.
 /// </summary>
 public static class FullScreenMovie
 {
@@ -18,7 +19,7 @@ public static class FullScreenMovie
     private const double Epsilon = 1e-4;
 
     private static readonly ILogger s_Log = EngineLog.For("Movie");
-    private static MovieStream? s_Stream;
+    private static IMovieSource? s_Stream;
     private static MovieFrame? s_Frame;
     private static string s_Name = "";
     private static Vector3 s_Background;
@@ -60,19 +61,9 @@ public static class FullScreenMovie
             s_Log.LogError("Movie '{Name}' not played: no such file ({Path}).", path, full);
             return false;
         }
-        string? decoder = MovieDecoder.Find();
-        if (decoder == null)
+        s_Stream = OpenSource(path, full);
+        if (s_Stream == null)
         {
-            s_Log.LogError("Movie '{Name}' not played: no movie decoder is installed (the ffmpeg program was not found on PATH).", path);
-            return false;
-        }
-        try
-        {
-            s_Stream = MovieStream.Start(decoder, full);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            s_Log.LogError("Movie '{Name}' not played: the decoder {Decoder} could not start: {Reason}", path, decoder, e.Message);
             return false;
         }
         s_Name = path;
@@ -88,7 +79,7 @@ public static class FullScreenMovie
         // The decoders must not outlive the loop.
         GameLoop.ShuttingDown -= Stop;
         GameLoop.ShuttingDown += Stop;
-        s_Log.LogInformation("Movie '{Name}' playing.", path);
+        s_Log.LogInformation("Movie '{Name}' playing ({Source}).", path, s_Stream is Y4mSource ? "YUV4MPEG2, decoded in-process" : "through the decoder program");
         return true;
     }
 
@@ -115,7 +106,7 @@ public static class FullScreenMovie
     /// </summary>
     internal static bool Step()
     {
-        MovieStream? stream = s_Stream;
+        IMovieSource? stream = s_Stream;
         if (stream == null)
         {
             return false;
@@ -138,7 +129,7 @@ public static class FullScreenMovie
             s_Clock += Time.UnscaledDeltaTime;
         }
         bool fresh = false;
-        int due = (int)(s_Clock * MovieStream.FrameRate + Epsilon) + 1;
+        int due = (int)(s_Clock * stream.FrameRate + Epsilon) + 1;
         while (FramesShown < due && stream.TryTake(wait, out MovieFrame next))
         {
             if (s_Frame is MovieFrame old)
@@ -155,11 +146,15 @@ public static class FullScreenMovie
             }
         }
         // The last picture stays up for its whole time.
-        if (stream.Ended && s_Clock * MovieStream.FrameRate + Epsilon >= FramesShown)
+        if (stream.Ended && s_Clock * stream.FrameRate + Epsilon >= FramesShown)
         {
             if (FramesShown == 0)
             {
                 s_Log.LogError("Movie '{Name}' could not be decoded: {Reason}", s_Name, stream.Error ?? "the decoder gave no pictures");
+            }
+            else if (stream.Error != null)
+            {
+                s_Log.LogWarning("Movie '{Name}' ended early after {Frames} pictures: {Reason}", s_Name, FramesShown, stream.Error);
             }
             else
             {
@@ -173,6 +168,45 @@ public static class FullScreenMovie
             MovieQuad.Draw(gl, s_Frame, fresh, s_Background, s_Scaling);
         }
         return true;
+    }
+
+    // The engine's own reader where it knows the format, else the external decoder; null when neither can play it.
+    private static IMovieSource? OpenSource(string name, string full)
+    {
+        try
+        {
+            bool y4m;
+            using (var probe = File.OpenRead(full))
+            {
+                y4m = Y4mHeader.Sniff(probe);
+            }
+            if (y4m)
+            {
+                return Y4mSource.Open(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            s_Log.LogError("Movie '{Name}' not played: {Reason}", name, e.Message);
+            return null;
+        }
+        string? decoder = MovieDecoder.Find();
+        if (decoder == null)
+        {
+            // A machine without the optional decoder is not a fault of the game: warn, and say so on screen.
+            s_Log.LogWarning("Movie '{Name}' not played: no movie decoder is installed for this format (install the ffmpeg program; YUV4MPEG2 files play without it).", name);
+            ScreenNotes.Show($"Movie not played: {Path.GetFileName(name)} needs the ffmpeg program");
+            return null;
+        }
+        try
+        {
+            return DecoderProcessSource.Start(decoder, full);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            s_Log.LogError("Movie '{Name}' not played: the decoder {Decoder} could not start: {Reason}", name, decoder, e.Message);
+            return null;
+        }
     }
 
     private static bool TouchBegan()

@@ -1,4 +1,4 @@
-namespace Cradle.Engine.Gui;
+namespace Cradle.Engine.Movie;
 
 /// <summary>What the viewer can do while a full-screen movie plays. Neither mode draws controls.</summary>
 public enum MovieControlMode

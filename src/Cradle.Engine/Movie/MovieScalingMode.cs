@@ -1,4 +1,4 @@
-namespace Cradle.Engine.Gui;
+namespace Cradle.Engine.Movie;
 
 /// <summary>How a movie's picture meets the screen.</summary>
 public enum MovieScalingMode
