@@ -4,13 +4,11 @@ using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
 
-// The scene pass: opaque renderers in scene order, then transparent ones far to near, lit by the first
-// active directional light. Nothing here allocates once the lists have grown.
+// The scene pass: opaque renderers sorted by state and near to far, then transparent ones far to near, lit
+// by the first active directional light; the draw list is GlRenderer.DrawList.cs. Nothing here allocates
+// once the lists have grown.
 public sealed partial class GlRenderer
 {
-    private readonly List<MeshRenderer> m_Opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer)> m_Transparent = [];
-    private readonly Comparison<(float Distance, MeshRenderer Renderer)> m_FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private Light? m_Light;
     private uint m_Mask;
     private Vector3 m_Eye;
@@ -50,56 +48,58 @@ public sealed partial class GlRenderer
         }
         GL gl = m_Gl;
         Matrix4x4 oldView = m_View, oldProj = m_Proj;
+        // Other code may have drawn since the last pass.
+        m_State.Invalidate();
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         gl.Disable(EnableCap.ScissorTest);
-        gl.DepthMask(true);
+        m_State.DepthMask(true);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.ColorAndDepth:
+                m_FrameClearPending = false;
                 Vector4 bg = camera.BackgroundColor;
                 gl.ClearColor(bg.X, bg.Y, bg.Z, bg.W);
                 gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
                 break;
             case CameraClearFlags.DepthOnly:
-                gl.Clear(ClearBufferMask.DepthBufferBit);
+                if (m_FrameClearPending)
+                {
+                    ClearFrameIfPending();
+                }
+                else
+                {
+                    gl.Clear(ClearBufferMask.DepthBufferBit);
+                }
+                break;
+            default:
+                ClearFrameIfPending();
                 break;
         }
-        gl.Enable(EnableCap.DepthTest);
+        m_State.DepthTest(true);
         gl.DepthFunc(DepthFunction.Lequal);
-        gl.Disable(EnableCap.CullFace);
+        m_State.CullFace(false);
 
         m_View = camera.WorldToCameraMatrix;
         m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
         m_Eye = camera.Node.WorldPosition;
         m_Mask = camera.CullingMask;
-        m_Light = null;
-        m_Opaque.Clear();
-        m_Transparent.Clear();
-        IReadOnlyList<Node> roots = SceneGraph.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            Collect(roots[i]);
-        }
+        m_Light = RenderRegistry.FirstDirectionalLight();
         if (m_Light != null)
         {
             m_LightDir = m_Light.Node.Forward;
         }
+        CollectDrawList(camera);
         RenderShadowMaps(camera, m_Light);
         m_SharedProgram = null;
 
-        for (int i = 0; i < m_Opaque.Count; i++)
-        {
-            DrawRenderer(m_Opaque[i]);
-        }
-        m_Transparent.Sort(m_FarFirst);
+        DrawOpaque();
         for (int i = 0; i < m_Transparent.Count; i++)
         {
-            DrawRenderer(m_Transparent[i].Renderer);
+            DrawRenderer(m_Transparent[i]);
         }
         m_SharedProgram = null;
         RenderParticles(camera);
-        m_Opaque.Clear();
-        m_Transparent.Clear();
+        ClearDrawList();
 
         if (m_InGui)
         {
@@ -107,40 +107,6 @@ public sealed partial class GlRenderer
             m_View = oldView;
             m_Proj = oldProj;
             GuiState();
-        }
-    }
-
-    private void Collect(Node node)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed)
-        {
-            return;
-        }
-        IReadOnlyList<Component> components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer r when r.Enabled && r.SharedMesh != null && (m_Mask & (1u << node.Layer)) != 0:
-                    if (r.SharedMaterial?.Shader?.Transparent == true)
-                    {
-                        Vector3 center = Vector3.Transform((r.SharedMesh.BoundsMin + r.SharedMesh.BoundsMax) * 0.5f, node.WorldMatrix);
-                        m_Transparent.Add((Vector3.DistanceSquared(center, m_Eye), r));
-                    }
-                    else
-                    {
-                        m_Opaque.Add(r);
-                    }
-                    break;
-                case Light l when l.Enabled && l.Type == LightType.Directional && m_Light == null:
-                    m_Light = l;
-                    break;
-            }
-        }
-        IReadOnlyList<Node> children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Collect(children[i]);
         }
     }
 

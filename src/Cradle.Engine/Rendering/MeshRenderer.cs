@@ -4,7 +4,7 @@ using Cradle.Engine.Scene;
 namespace Cradle.Engine.Rendering;
 
 /// <summary>Draws a shared mesh with shared materials (one per submesh; one for the whole mesh here).</summary>
-public class MeshRenderer : Component
+public partial class MeshRenderer : Component
 {
     public Mesh? SharedMesh { get; set; }
 
