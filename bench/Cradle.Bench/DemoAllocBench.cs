@@ -12,8 +12,9 @@ public sealed class DemoAllocBench : IBench
 
     public int Run(string[] args)
     {
-        const long every = 1000;
-        long frames = args.Length > 0 && long.TryParse(args[0], out long f) && f >= 3 * every ? f : 5000;
+        long frames = args.Length > 0 && long.TryParse(args[0], out long f) && f >= 3000 ? f : 20000;
+        // Few samples: each stats line allocates a little itself.
+        long every = frames / 4;
         var samples = Soak.Run(frames, every, seed: 1, touches: false);
         // Skip the first samples: loading and first-use allocations.
         var first = samples[1];

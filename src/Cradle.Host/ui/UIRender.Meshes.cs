@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
-// 2D mesh slots and the scene-UI mesh. A fill copies the module's buffers once into reusable host arrays,
-// then decodes them channel by channel straight into the mesh's own storage.
+// 2D mesh slots and the scene-UI mesh. A fill reads the module's buffers once, during the call, decoding
+// every channel and the bounds in one pass straight into the mesh's own storage (what the upload reads).
 public static unsafe partial class UIRender
 {
     /// <summary>One vertex of a fill buffer: 48 bytes, twelve floats.</summary>
@@ -19,9 +20,6 @@ public static unsafe partial class UIRender
         public float V2;            // with UVOrNormal.Z: uv2 is floats 6–7
         public Vector4 Color;
     }
-
-    private static float[] s_Vertices = [];
-    private static short[] s_Indices = [];
 
     public static uint UICreateMesh()
     {
@@ -79,8 +77,7 @@ public static unsafe partial class UIRender
             record.m_Mask = m_Texture[uMask];
             record.m_Material.SetTexture("Mask", record.m_Mask);
         }
-        Copy(hVertex, uVertexSize, hIndex, uIndexSize, out int vertices, out int indices);
-        Decode(record.m_Mesh!, vertices, indices, HasUV(type), IsMask(type), HasNormal(type));
+        Decode(record.m_Mesh!, hVertex, uVertexSize, hIndex, uIndexSize, HasUV(type), IsMask(type), HasNormal(type));
     }
 
     public static void UIFillSceneUI(uint uTexture, nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize)
@@ -108,74 +105,78 @@ public static unsafe partial class UIRender
                 m_Mesh = new Mesh { Name = "scene UI", Dynamic = true },
             };
         }
-        Copy(hVertex, uVertexSize, hIndex, uIndexSize, out int vertices, out int indices);
-        Decode(m_SceneUI.m_Mesh!, vertices, indices, uv: true, uv2: false, normals: true);
+        Decode(m_SceneUI.m_Mesh!, hVertex, uVertexSize, hIndex, uIndexSize, uv: true, uv2: false, normals: true);
     }
 
-    /// <summary>Copies the module's buffers into the host arrays (grown, never shrunk); a null buffer counts as empty.</summary>
-    private static void Copy(nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, out int vertices, out int indices)
+    /// <summary>
+    /// Decodes the module's vertex and index buffers into the mesh: positions, the channels asked for, colours
+    /// and the bounds in one pass over the vertices, then the indices widened. A null buffer counts as empty.
+    /// </summary>
+    private static void Decode(Mesh mesh, nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, bool uv, bool uv2, bool normals)
     {
-        int floats = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / 4, int.MaxValue);
-        int shorts = hIndex == 0 ? 0 : (int)Math.Min(uIndexSize / 2, int.MaxValue);
-        if (s_Vertices.Length < floats)
-        {
-            s_Vertices = new float[floats];
-        }
-        if (s_Indices.Length < shorts)
-        {
-            s_Indices = new short[shorts];
-        }
-        new ReadOnlySpan<float>((void*)hVertex, floats).CopyTo(s_Vertices);
-        new ReadOnlySpan<short>((void*)hIndex, shorts).CopyTo(s_Indices);
-        vertices = floats / 12;
-        indices = shorts;
-    }
-
-    private static void Decode(Mesh mesh, int count, int indexCount, bool uv, bool uv2, bool normals)
-    {
-        ReadOnlySpan<UIMeshVertex> v = MemoryMarshal.Cast<float, UIMeshVertex>(s_Vertices.AsSpan(0, count * 12));
+        int count = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / (uint)sizeof(UIMeshVertex), int.MaxValue);
+        int indexCount = hIndex == 0 ? 0 : (int)Math.Min(uIndexSize / 2, int.MaxValue);
+        var v = new ReadOnlySpan<UIMeshVertex>((void*)hVertex, count);
         mesh.Clear();
         Span<Vector3> pos = mesh.WritePositions(count);
-        for (int i = 0; i < pos.Length; i++)
+        Span<Vector4> colors = mesh.WriteColors(count);
+        Span<Vector2> t = uv ? mesh.WriteUV(count) : default;
+        Span<Vector2> t2 = uv2 ? mesh.WriteUV2(count) : default;
+        Span<Vector3> n = normals ? mesh.WriteNormals(count) : default;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        fixed (UIMeshVertex* src = v)
+        fixed (Vector3* p = pos)
+        fixed (Vector4* c = colors)
+        fixed (Vector2* tp = t)
+        fixed (Vector2* t2p = t2)
+        fixed (Vector3* np = n)
         {
-            pos[i] = v[i].Position;
-        }
-        if (uv)
-        {
-            Span<Vector2> t = mesh.WriteUV(count);
-            for (int i = 0; i < t.Length; i++)
+            for (int i = 0; i < count; i++)
             {
-                t[i] = new Vector2(v[i].UVOrNormal.X, v[i].UVOrNormal.Y);
+                UIMeshVertex* x = src + i;
+                Vector3 position = x->Position;
+                p[i] = position;
+                min = Vector3.Min(min, position);
+                max = Vector3.Max(max, position);
+                c[i] = x->Color;
+                if (uv)
+                {
+                    tp[i] = new Vector2(x->UVOrNormal.X, x->UVOrNormal.Y);
+                }
+                if (uv2)
+                {
+                    t2p[i] = new Vector2(x->UVOrNormal.Z, x->V2);
+                }
+                if (normals)
+                {
+                    np[i] = x->UVOrNormal;
+                }
             }
         }
-        if (uv2)
+        Widen(new ReadOnlySpan<short>((void*)hIndex, indexCount), mesh.WriteIndices(indexCount));
+        if (count == 0)
         {
-            Span<Vector2> t = mesh.WriteUV2(count);
-            for (int i = 0; i < t.Length; i++)
+            min = max = Vector3.Zero;
+        }
+        mesh.MarkChanged(min, max);
+    }
+
+    // Signed 16-bit, widened: 0xFFFF becomes -1 (past every vertex, so the renderer will not draw it).
+    private static void Widen(ReadOnlySpan<short> src, Span<uint> dst)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; i + Vector256<short>.Count <= src.Length; i += Vector256<short>.Count)
             {
-                t[i] = new Vector2(v[i].UVOrNormal.Z, v[i].V2);
+                (Vector256<int> lo, Vector256<int> hi) = Vector256.Widen(Vector256.Create(src.Slice(i, Vector256<short>.Count)));
+                lo.AsUInt32().CopyTo(dst[i..]);
+                hi.AsUInt32().CopyTo(dst[(i + Vector256<int>.Count)..]);
             }
         }
-        Span<Vector4> c = mesh.WriteColors(count);
-        for (int i = 0; i < c.Length; i++)
+        for (; i < src.Length; i++)
         {
-            c[i] = v[i].Color;
+            dst[i] = (uint)(int)src[i];
         }
-        if (normals)
-        {
-            Span<Vector3> n = mesh.WriteNormals(count);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = v[i].UVOrNormal;
-            }
-        }
-        ReadOnlySpan<short> src = s_Indices.AsSpan(0, indexCount);
-        Span<uint> idx = mesh.WriteIndices(indexCount);
-        for (int i = 0; i < idx.Length; i++)
-        {
-            // Signed 16-bit, widened: 0xFFFF becomes -1 (past every vertex, so the renderer will not draw it).
-            idx[i] = (uint)(int)src[i];
-        }
-        mesh.MarkChanged();
     }
 }
