@@ -18,6 +18,14 @@ internal sealed class GlProgram : IGpuResource
     {
         m_Gl = gl;
         Program = GlUtil.LinkProgram(gl, vertexSource, fragmentSource, shaderName);
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+        uint block = gl.GetUniformBlockIndex(Program, FrameUniformSource.BlockName);
+        if (block != uint.MaxValue)
+        {
+            gl.UniformBlockBinding(Program, block, FrameUniformSource.Binding);
+            UsesFrameBlock = true;
+        }
         Model = Loc("cr_Model");
         View = Loc("cr_View");
         Proj = Loc("cr_Proj");
@@ -47,6 +55,14 @@ internal sealed class GlProgram : IGpuResource
     }
 
     public uint Program { get; private set; }
+
+    /// <summary>The sources it was linked from (variants derive from these).</summary>
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>View, projection, ambient and light direction come from the frame block, not from uniforms.</summary>
+    public bool UsesFrameBlock { get; }
 
     public int Model { get; }
     public int View { get; }

@@ -77,6 +77,10 @@ public sealed unsafe partial class GlRenderer
         }
         // The pass stays bound after a draw, but a camera render in between replaces the program.
         m_State.UseProgram(m_Pass.Program);
+        if (m_Pass.UsesFrameBlock)
+        {
+            UpdateFrameBlock();
+        }
         Draw(m_Pass, mesh, model);
     }
 

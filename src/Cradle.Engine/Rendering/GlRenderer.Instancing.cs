@@ -24,14 +24,14 @@ public sealed unsafe partial class GlRenderer
             return p.Instanced;
         }
         p.InstancedTried = true;
-        string? vertex = InstancedSource.Vertex(shader.VertexSource, shader.FragmentSource);
+        string? vertex = InstancedSource.Vertex(p.VertexSource, p.FragmentSource);
         if (vertex == null)
         {
             return null;
         }
         try
         {
-            p.Instanced = new GlProgram(m_Gl, vertex, shader.FragmentSource, shader.Name + " (instanced)");
+            p.Instanced = new GlProgram(m_Gl, vertex, p.FragmentSource, shader.Name + " (instanced)");
         }
         catch (InvalidOperationException)
         {

@@ -38,8 +38,8 @@ public sealed unsafe partial class GlRenderer
         {
             return;
         }
-        GlProgram? p = Program(SceneShaders.ShadowCaster);
-        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned);
+        GlProgram? p = Program(SceneShaders.ShadowCaster, frameBlock: false);
+        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned, frameBlock: false);
         if (p == null || skinnedP == null || !EnsureShadowTarget())
         {
             return;

@@ -109,8 +109,12 @@ public sealed unsafe partial class GlRenderer : IRenderer
         return g.Name;
     }
 
-    /// <summary>The program of a shader, built on first use; null (reported once) when it does not build.</summary>
-    private GlProgram? Program(Shader? shader)
+    /// <summary>
+    /// The program of a shader, built on first use; null (reported once) when it does not build. With
+    /// <paramref name="frameBlock"/> the pass's shared uniforms are read from the frame block where the
+    /// shader allows it; the shadow casters, which get other matrices, are built without.
+    /// </summary>
+    private GlProgram? Program(Shader? shader, bool frameBlock = true)
     {
         shader ??= BuiltinShaders.Lit;
         if (shader.Gpu is GlProgram p)
@@ -123,7 +127,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
         }
         try
         {
-            shader.Gpu = p = new GlProgram(m_Gl, shader);
+            shader.Gpu = p = (frameBlock ? WithFrameBlock(shader) : null) ?? new GlProgram(m_Gl, shader);
             m_State.Invalidate();
             return p;
         }
@@ -143,13 +147,20 @@ public sealed unsafe partial class GlRenderer : IRenderer
         bool transparent = (shader ?? BuiltinShaders.Lit).Transparent;
         m_State.Blend(transparent ? GlBlend.Alpha : GlBlend.Off);
         m_State.DepthMask(!transparent);
-        Matrix4x4 view = m_View, proj = m_Proj;
-        gl.UniformMatrix4(p.View, 1, false, (float*)&view);
-        gl.UniformMatrix4(p.Proj, 1, false, (float*)&proj);
+        if (p.UsesFrameBlock)
+        {
+            UpdateFrameBlock();
+        }
+        else
+        {
+            Matrix4x4 view = m_View, proj = m_Proj;
+            gl.UniformMatrix4(p.View, 1, false, (float*)&view);
+            gl.UniformMatrix4(p.Proj, 1, false, (float*)&proj);
+            gl.Uniform3(p.Ambient, Graphics.AmbientLight.X, Graphics.AmbientLight.Y, Graphics.AmbientLight.Z);
+            gl.Uniform3(p.LightDir, m_LightDir.X, m_LightDir.Y, m_LightDir.Z);
+        }
         Vector4 c = material?.Color ?? Vector4.One;
         gl.Uniform4(p.Color, c.X, c.Y, c.Z, c.W);
-        gl.Uniform3(p.Ambient, Graphics.AmbientLight.X, Graphics.AmbientLight.Y, Graphics.AmbientLight.Z);
-        gl.Uniform3(p.LightDir, m_LightDir.X, m_LightDir.Y, m_LightDir.Z);
         gl.Uniform3(p.LightColor, m_LightColor.X, m_LightColor.Y, m_LightColor.Z);
         string[] samplers = p.Samplers;
         for (int i = 0; i < samplers.Length; i++)
