@@ -56,25 +56,7 @@ public sealed unsafe partial class GlRenderer
         {
             return true;
         }
-        m_LightColor = m_Light != null && (m_Light.CullingMask & (1u << first.Node.Layer)) != 0
-            ? m_Light.Color * m_Light.Intensity
-            : Vector3.Zero;
-        if (ip != m_SharedProgram || material != m_SharedMaterial)
-        {
-            Apply(ip, material, shader);
-            m_SharedProgram = ip;
-            m_SharedMaterial = material;
-            m_SharedLightColor = m_LightColor;
-        }
-        else if (m_LightColor != m_SharedLightColor)
-        {
-            m_Gl.Uniform3(ip.LightColor, m_LightColor.X, m_LightColor.Y, m_LightColor.Z);
-            m_SharedLightColor = m_LightColor;
-        }
-        BindFog(ip);
-        BindLightmap(first, ip);
-        BindShadows(first, ip);
-        BindSkinning(null, ip);
+        Bind(ip, first, material, shader, null);
         int count = to - from;
         if (m_InstanceData.Length < count)
         {

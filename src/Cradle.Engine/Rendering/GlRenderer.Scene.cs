@@ -119,6 +119,13 @@ public sealed partial class GlRenderer
         {
             return;
         }
+        Bind(p, r, material, shader, r as SkinnedMeshRenderer);
+        Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
+    }
+
+    /// <summary>Program, material and per-renderer state for drawing <paramref name="r"/> (or an instanced run led by it).</summary>
+    private void Bind(GlProgram p, MeshRenderer r, Material? material, Shader? shader, SkinnedMeshRenderer? skin)
+    {
         m_LightColor = m_Light != null && (m_Light.CullingMask & (1u << r.Node.Layer)) != 0
             ? m_Light.Color * m_Light.Intensity
             : Vector3.Zero;
@@ -139,7 +146,6 @@ public sealed partial class GlRenderer
         BindLightmap(r, p);
         BindShadows(r, p);
         // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
-        BindSkinning(r as SkinnedMeshRenderer, p);
-        Draw(p, r.SharedMesh!, r.Node.WorldMatrix);
+        BindSkinning(skin, p);
     }
 }
