@@ -20,6 +20,9 @@ public sealed unsafe partial class GlRenderer
         public float Pad1;
     }
 
+    // The buffer bound at the block's binding point: context state, so shared by every renderer of the context.
+    private static uint s_BoundFrameBuffer;
+
     private uint m_FrameBuffer;
     private FrameBlock m_Frame;
     private bool m_FrameValid;
@@ -55,7 +58,11 @@ public sealed unsafe partial class GlRenderer
             m_FrameBuffer = gl.GenBuffer();
             gl.BindBuffer(BufferTargetARB.UniformBuffer, m_FrameBuffer);
             gl.BufferData(BufferTargetARB.UniformBuffer, (nuint)sizeof(FrameBlock), null, BufferUsageARB.DynamicDraw);
+        }
+        if (s_BoundFrameBuffer != m_FrameBuffer)
+        {
             gl.BindBufferBase(BufferTargetARB.UniformBuffer, FrameUniformSource.Binding, m_FrameBuffer);
+            s_BoundFrameBuffer = m_FrameBuffer;
         }
         else if (m_FrameValid && block.View == m_Frame.View && block.Proj == m_Frame.Proj && block.Ambient == m_Frame.Ambient && block.LightDir == m_Frame.LightDir)
         {

@@ -131,7 +131,37 @@ public static unsafe partial class UIRender
         fixed (Vector2* t2p = t2)
         fixed (Vector3* np = n)
         {
-            for (int i = 0; i < count; i++)
+            int i = 0;
+            if (Vector128.IsHardwareAccelerated && count > 1)
+            {
+                // A vertex is three 16-byte lanes: position, floats 4–7, colour. A position store writes 16 bytes
+                // into a 12-byte slot, so the last vertex goes through the plain loop below.
+                Vector128<float> lo = Vector128.Create(float.MaxValue), hi = Vector128.Create(float.MinValue);
+                for (; i < count - 1; i++)
+                {
+                    float* x = (float*)(src + i);
+                    Vector128<float> position = Vector128.Load(x), mid = Vector128.Load(x + 4);
+                    position.Store((float*)(p + i));
+                    lo = Vector128.Min(lo, position);
+                    hi = Vector128.Max(hi, position);
+                    Vector128.Load(x + 8).Store((float*)(c + i));
+                    if (uv)
+                    {
+                        *(double*)(tp + i) = mid.AsDouble().GetElement(0);
+                    }
+                    if (uv2)
+                    {
+                        *(double*)(t2p + i) = mid.AsDouble().GetElement(1);
+                    }
+                    if (normals)
+                    {
+                        np[i] = mid.AsVector3();
+                    }
+                }
+                min = lo.AsVector3();
+                max = hi.AsVector3();
+            }
+            for (; i < count; i++)
             {
                 UIMeshVertex* x = src + i;
                 Vector3 position = x->Position;
