@@ -26,13 +26,22 @@ public sealed class AssetsBench : IBench
         try
         {
             var paths = Build(dir);
-            // Warm both paths once (JIT, file cache), then one measured run each.
+            // Warm both paths once (JIT, file cache), then medians of alternating runs: the machine is shared.
             Inflate(paths);
             Open(paths);
-            double baseline = Time(() => Inflate(paths));
-            double subject = Time(() => Open(paths));
+            const int rounds = 7;
+            var baselines = new double[rounds];
+            var subjects = new double[rounds];
+            for (int r = 0; r < rounds; r++)
+            {
+                baselines[r] = Time(() => Inflate(paths));
+                subjects[r] = Time(() => Open(paths));
+            }
+            Array.Sort(baselines);
+            Array.Sort(subjects);
+            double baseline = baselines[rounds / 2], subject = subjects[rounds / 2];
             long bytes = paths.Sum(p => new FileInfo(p).Length);
-            Results.Report(Name, $"open+load {subject:F1} ms, read+inflate {baseline:F1} ms, ratio {subject / baseline:F2} ({Count} archives, {bytes / 1024} KiB)");
+            Results.Report(Name, $"open+load {subject:F1} ms, read+inflate {baseline:F1} ms, ratio {subject / baseline:F2} ({Count} archives, {bytes / 1024} KiB; medians of {rounds})");
             return 0;
         }
         finally

@@ -59,9 +59,13 @@ public static class BenchTree
     }
 
     /// <summary>Runs a program to its end; standard error is drained, standard output returned.</summary>
-    public static int Exec(string file, IEnumerable<string> args, out string stdout)
+    public static int Exec(string file, IEnumerable<string> args, out string stdout, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var kv in env ?? new Dictionary<string, string>())
+        {
+            psi.Environment[kv.Key] = kv.Value;
+        }
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
@@ -71,6 +75,19 @@ public static class BenchTree
         stdout = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return p.ExitCode;
+    }
+
+    /// <summary>Runs this benchmark program again as a child (same build), with extra environment.</summary>
+    public static int ExecSelf(IEnumerable<string> args, out string stdout, IReadOnlyDictionary<string, string>? env = null)
+    {
+        string host = Environment.ProcessPath!;
+        var all = new List<string>();
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            all.Add(typeof(BenchTree).Assembly.Location);
+        }
+        all.AddRange(args);
+        return Exec(host, all, out stdout, env);
     }
 
     private static string FindRoot()

@@ -11,7 +11,7 @@ internal sealed unsafe class SceneBenchContext : IDisposable
     private readonly SDL_GLContextState* m_Context;
     private readonly uint m_Fbo, m_Color, m_Depth;
 
-    public SceneBenchContext(int width, int height)
+    public SceneBenchContext(int width, int height, bool countCalls = false)
     {
         if (Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") == null)
         {
@@ -36,7 +36,8 @@ internal sealed unsafe class SceneBenchContext : IDisposable
             throw new InvalidOperationException("SDL_GL_CreateContext: " + SDL_GetError());
         }
         SDL_GL_MakeCurrent(m_Window, m_Context);
-        Gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+        Func<string, nint> loader = name => (nint)SDL_GL_GetProcAddress(name);
+        Gl = GL.GetApi(countCalls ? GlCallCounter.Wrap(loader) : loader);
         m_Fbo = Gl.GenFramebuffer();
         m_Color = Gl.GenRenderbuffer();
         m_Depth = Gl.GenRenderbuffer();

@@ -34,14 +34,19 @@ public sealed class SoakBench : IBench
 /// <summary>Runs the demo and parses its counter lines; shared with the short soak test.</summary>
 public static class Soak
 {
-    public static List<Dictionary<string, long>> Run(long frames, long every, int seed)
+    public static List<Dictionary<string, long>> Run(long frames, long every, int seed, bool touches = true)
     {
         string cradle = BenchTree.CradleDll;
         string script = Path.Combine(Path.GetTempPath(), $"cradle-soak-{seed}.txt");
         File.WriteAllText(script, RandomTouches(frames, seed, 320, 240));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string a in new[] { cradle, "--headless", "--size", "320x240", "--fixed-step", "0.016", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--stats-every", every.ToString(CultureInfo.InvariantCulture), "--input", script })
+        var args = new List<string> { cradle, "--headless", "--size", "320x240", "--fixed-step", "0.016", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--stats-every", every.ToString(CultureInfo.InvariantCulture) };
+        if (touches)
+        {
+            args.AddRange(["--input", script]);
+        }
+        foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Cradle.Engine.Rendering;
 using StbImageSharp;
 
@@ -10,57 +11,55 @@ namespace Cradle.Engine.Assets;
 /// </summary>
 public static class TextureReader
 {
-    // The decoder keeps some process-wide state; decodes from several background opens take turns.
-    private static readonly Lock s_Lock = new();
-
     public static Texture2D Read(byte[] bytes, string name, bool greyAsColour = false)
     {
         if (!IsPng(bytes) && !IsJpg(bytes))
         {
             throw new ArchiveException($"texture '{name}' is neither PNG nor JPG");
         }
-        ImageResult image;
-        lock (s_Lock)
+        // No lock: the decoder's shared state is settings this code never changes and constant tables, so
+        // background opens decode side by side.
+        ImageInfo? info;
+        using (var probe = new MemoryStream(bytes, writable: false))
         {
-            ImageInfo? info;
-            using (var probe = new MemoryStream(bytes, writable: false))
-            {
-                info = ImageInfo.FromStream(probe);
-            }
-            if (info is not ImageInfo i)
-            {
-                throw new ArchiveException($"texture '{name}' has an unreadable header");
-            }
-            if (i.Width < 1 || i.Height < 1 || i.Width > Texture2D.MaxSize || i.Height > Texture2D.MaxSize)
-            {
-                throw new ArchiveException($"texture '{name}' is {i.Width}x{i.Height} (limit {Texture2D.MaxSize})");
-            }
-            if (i.BitsPerChannel != 8)
-            {
-                throw new ArchiveException($"texture '{name}' has {i.BitsPerChannel} bits per channel (8 supported)");
-            }
-            ColorComponents want = i.ColorComponents switch
-            {
-                ColorComponents.Grey when greyAsColour => ColorComponents.RedGreenBlue,
-                ColorComponents.Grey => ColorComponents.Grey,
-                ColorComponents.RedGreenBlue => ColorComponents.RedGreenBlue,
-                _ => ColorComponents.RedGreenBlueAlpha,
-            };
-            // The decoder's own buffer counts too, while it lives.
-            long decoded = (long)i.Width * i.Height * (want == ColorComponents.Grey ? 1 : want == ColorComponents.RedGreenBlue ? 3 : 4);
-            MemoryBudget.Reserve(decoded, "texture", name);
-            try
-            {
-                image = ImageResult.FromMemory(bytes, want);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                throw new ArchiveException($"texture '{name}' does not decode ({e.Message})");
-            }
-            finally
-            {
-                MemoryBudget.Release(decoded);
-            }
+            info = ImageInfo.FromStream(probe);
+        }
+        if (info is not ImageInfo i)
+        {
+            throw new ArchiveException($"texture '{name}' has an unreadable header");
+        }
+        if (i.Width < 1 || i.Height < 1 || i.Width > Texture2D.MaxSize || i.Height > Texture2D.MaxSize)
+        {
+            throw new ArchiveException($"texture '{name}' is {i.Width}x{i.Height} (limit {Texture2D.MaxSize})");
+        }
+        if (i.BitsPerChannel != 8)
+        {
+            throw new ArchiveException($"texture '{name}' has {i.BitsPerChannel} bits per channel (8 supported)");
+        }
+        ColorComponents want = i.ColorComponents switch
+        {
+            ColorComponents.Grey when greyAsColour => ColorComponents.RedGreenBlue,
+            ColorComponents.Grey => ColorComponents.Grey,
+            ColorComponents.RedGreenBlue => ColorComponents.RedGreenBlue,
+            _ => ColorComponents.RedGreenBlueAlpha,
+        };
+        // The decoder's buffer becomes the texture's pixels, so it counts from the start.
+        long decoded = (long)i.Width * i.Height * (want == ColorComponents.Grey ? 1 : want == ColorComponents.RedGreenBlue ? 3 : 4);
+        MemoryBudget.Reserve(decoded, "texture", name);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, want);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            MemoryBudget.Release(decoded);
+            throw new ArchiveException($"texture '{name}' does not decode ({e.Message})");
+        }
+        catch
+        {
+            MemoryBudget.Release(decoded);
+            throw;
         }
         TextureFormat format = image.Comp switch
         {
@@ -68,18 +67,30 @@ public static class TextureReader
             ColorComponents.RedGreenBlue => TextureFormat.Rgb24,
             _ => TextureFormat.Rgba32,
         };
-        var texture = new Texture2D(image.Width, image.Height, format) { Name = name };
-        int row = image.Width * texture.BytesPerPixel;
-        if (image.Data.Length < row * image.Height)
+        if (image.Width != i.Width || image.Height != i.Height || image.Data.Length != decoded)
         {
-            throw new ArchiveException($"texture '{name}' decoded short");
+            MemoryBudget.Release(decoded);
+            throw new ArchiveException($"texture '{name}' decoded to the wrong size");
         }
-        for (int y = 0; y < image.Height; y++)
-        {
-            image.Data.AsSpan(y * row, row).CopyTo(texture.Pixels.AsSpan((image.Height - 1 - y) * row, row));
-        }
+        // The decoded pixels become the texture's, flipped in place to bottom-up rows.
+        FlipRows(image.Data, image.Width * (int)format, image.Height);
+        var texture = new Texture2D(image.Width, image.Height, format, image.Data) { Name = name };
         texture.Apply();
         return texture;
+    }
+
+    private static void FlipRows(byte[] pixels, int row, int height)
+    {
+        byte[] temp = ArrayPool<byte>.Shared.Rent(row);
+        Span<byte> swap = temp.AsSpan(0, row);
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            Span<byte> a = pixels.AsSpan(top * row, row), b = pixels.AsSpan(bottom * row, row);
+            a.CopyTo(swap);
+            b.CopyTo(a);
+            swap.CopyTo(b);
+        }
+        ArrayPool<byte>.Shared.Return(temp);
     }
 
     public static bool IsPng(ReadOnlySpan<byte> b) => b.Length >= 8 && b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G';

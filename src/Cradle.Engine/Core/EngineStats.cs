@@ -18,7 +18,8 @@ public static class EngineStats
     [
         ("rss_kb", () => ResidentKilobytes()),
         ("managed_kb", () => GC.GetTotalMemory(false) / 1024),
-        ("allocated_kb", () => GC.GetTotalAllocatedBytes() / 1024),
+        // Precise: the imprecise count moves in steps of whole allocation contexts.
+        ("allocated_kb", () => GC.GetTotalAllocatedBytes(precise: true) / 1024),
         ("gpu_objects", () => GraphicsResource.LiveGpuObjects),
         ("nodes", () => SceneGraph.NodeCount),
         ("fps", () => (long)MathF.Round(FrameStats.Fps)),

@@ -4,7 +4,7 @@ namespace Cradle.Engine;
 
 /// <summary>
 /// How the frames go: the interval between shown frames over the last few seconds, the time the game's
-/// frame step took, and the draw calls of the last frame. Fed by the loop and the renderer; read by the
+/// frame step took, and the draw calls of the last frame (the renderer's counts). Fed by the loop; read by the
 /// F3 overlay and <c>--stats-every</c>. Main thread only.
 /// </summary>
 public static class FrameStats
@@ -13,7 +13,7 @@ public static class FrameStats
     public const int History = 240;
 
     private static readonly float[] s_Intervals = new float[History];
-    private static int s_Next, s_Count, s_DrawCalls;
+    private static int s_Next, s_Count;
     private static long s_StepStart;
     private static double s_StepSeconds, s_LastFrameStart = double.NaN;
 
@@ -52,8 +52,6 @@ public static class FrameStats
         return n;
     }
 
-    public static void CountDraw() => s_DrawCalls++;
-
     internal static void BeginFrame(double clockSeconds)
     {
         if (!double.IsNaN(s_LastFrameStart))
@@ -65,7 +63,6 @@ public static class FrameStats
         }
         s_LastFrameStart = clockSeconds;
         s_StepSeconds = 0;
-        s_DrawCalls = 0;
     }
 
     internal static void BeginStep() => s_StepStart = Stopwatch.GetTimestamp();
@@ -75,14 +72,14 @@ public static class FrameStats
     internal static void EndFrame()
     {
         StepMs = (float)(s_StepSeconds * 1000);
-        DrawCalls = s_DrawCalls;
+        DrawCalls = Rendering.RenderStats.TotalDrawCalls;
     }
 
     /// <summary>Nothing measured yet (each run of the loop starts afresh).</summary>
     public static void Reset()
     {
         Array.Clear(s_Intervals);
-        s_Next = s_Count = s_DrawCalls = 0;
+        s_Next = s_Count = 0;
         s_StepSeconds = 0;
         s_LastFrameStart = double.NaN;
         FrameMs = StepMs = 0;

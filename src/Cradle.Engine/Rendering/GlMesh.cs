@@ -1,3 +1,4 @@
+using System.Numerics;
 using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
@@ -6,7 +7,7 @@ namespace Cradle.Engine.Rendering;
 /// GPU side of a <see cref="Mesh"/>: a vertex array with one buffer per channel (the streams, in attribute
 /// order) and a 32-bit index buffer. Dynamic meshes use streaming buffers.
 /// </summary>
-internal sealed unsafe class GlMesh : IGpuResource
+internal sealed unsafe partial class GlMesh : IGpuResource
 {
     private readonly GL m_Gl;
     private readonly uint[] m_Buffers = new uint[GlAttrib.Count];
@@ -37,11 +38,12 @@ internal sealed unsafe class GlMesh : IGpuResource
 
     public uint Buffer(int stream) => stream >= 0 && stream < m_Buffers.Length && m_Present[stream] ? m_Buffers[stream] : 0;
 
-    public void Sync(Mesh mesh)
+    /// <summary>Uploads what changed; true when it did (the vertex array and buffer bindings then changed).</summary>
+    public bool Sync(Mesh mesh)
     {
         if (m_Version == mesh.Version)
         {
-            return;
+            return false;
         }
         m_Version = mesh.Version;
         GL gl = m_Gl;
@@ -71,6 +73,7 @@ internal sealed unsafe class GlMesh : IGpuResource
             gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(IndexCount * sizeof(uint)), p, usage);
         }
         gl.BindVertexArray(0);
+        return true;
     }
 
     private void Upload<T>(int attrib, T[]? data, int count, int components, BufferUsageARB usage) where T : unmanaged
@@ -93,36 +96,35 @@ internal sealed unsafe class GlMesh : IGpuResource
     }
 
     /// <summary>Gives absent channels their constant value (current attribute state is not part of the vertex array).</summary>
-    public void SetDefaults()
+    public void SetDefaults(GlStateCache state)
     {
-        GL gl = m_Gl;
         if (!m_Present[GlAttrib.UV])
         {
-            gl.VertexAttrib4(GlAttrib.UV, 0f, 0f, 0f, 1f);
+            state.VertexAttrib(GlAttrib.UV, new Vector4(0f, 0f, 0f, 1f));
         }
         if (!m_Present[GlAttrib.UV2])
         {
-            gl.VertexAttrib4(GlAttrib.UV2, 0f, 0f, 0f, 1f);
+            state.VertexAttrib(GlAttrib.UV2, new Vector4(0f, 0f, 0f, 1f));
         }
         if (!m_Present[GlAttrib.Normal])
         {
-            gl.VertexAttrib4(GlAttrib.Normal, 0f, 0f, 0f, 0f);
+            state.VertexAttrib(GlAttrib.Normal, Vector4.Zero);
         }
         if (!m_Present[GlAttrib.Color])
         {
-            gl.VertexAttrib4(GlAttrib.Color, 1f, 1f, 1f, 1f);
+            state.VertexAttrib(GlAttrib.Color, Vector4.One);
         }
         if (!m_Present[GlAttrib.BoneIndices])
         {
-            gl.VertexAttrib4(GlAttrib.BoneIndices, 0f, 0f, 0f, 0f);
+            state.VertexAttrib(GlAttrib.BoneIndices, Vector4.Zero);
         }
         if (!m_Present[GlAttrib.BoneWeights])
         {
-            gl.VertexAttrib4(GlAttrib.BoneWeights, 0f, 0f, 0f, 0f);
+            state.VertexAttrib(GlAttrib.BoneWeights, Vector4.Zero);
         }
         if (!m_Present[GlAttrib.Tangent])
         {
-            gl.VertexAttrib4(GlAttrib.Tangent, 1f, 0f, 0f, 1f);
+            state.VertexAttrib(GlAttrib.Tangent, new Vector4(1f, 0f, 0f, 1f));
         }
     }
 

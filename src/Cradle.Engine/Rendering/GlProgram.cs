@@ -10,10 +10,22 @@ internal sealed class GlProgram : IGpuResource
 {
     private readonly GL m_Gl;
 
-    public GlProgram(GL gl, Shader shader)
+    public GlProgram(GL gl, Shader shader) : this(gl, shader.VertexSource, shader.FragmentSource, shader.Name)
+    {
+    }
+
+    public GlProgram(GL gl, string vertexSource, string fragmentSource, string shaderName)
     {
         m_Gl = gl;
-        Program = GlUtil.LinkProgram(gl, shader.VertexSource, shader.FragmentSource, shader.Name);
+        Program = GlUtil.LinkProgram(gl, vertexSource, fragmentSource, shaderName);
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+        uint block = gl.GetUniformBlockIndex(Program, FrameUniformSource.BlockName);
+        if (block != uint.MaxValue)
+        {
+            gl.UniformBlockBinding(Program, block, FrameUniformSource.Binding);
+            UsesFrameBlock = true;
+        }
         Model = Loc("cr_Model");
         View = Loc("cr_View");
         Proj = Loc("cr_Proj");
@@ -44,6 +56,14 @@ internal sealed class GlProgram : IGpuResource
 
     public uint Program { get; private set; }
 
+    /// <summary>The sources it was linked from (variants derive from these).</summary>
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>View, projection, ambient and light direction come from the frame block, not from uniforms.</summary>
+    public bool UsesFrameBlock { get; }
+
     public int Model { get; }
     public int View { get; }
     public int Proj { get; }
@@ -61,8 +81,16 @@ internal sealed class GlProgram : IGpuResource
     /// <summary>A uniform's location, -1 when the program does not use it (setting -1 is a no-op in GL).</summary>
     public int Loc(string name) => m_Gl.GetUniformLocation(Program, name);
 
+    /// <summary>The same program drawing many instances at once (model matrix per instance); built on first need.</summary>
+    public GlProgram? Instanced { get; set; }
+
+    /// <summary>The instanced variant was tried (it may not exist: see <see cref="InstancedSource"/>).</summary>
+    public bool InstancedTried { get; set; }
+
     public void Dispose()
     {
+        Instanced?.Dispose();
+        Instanced = null;
         if (Program != 0)
         {
             m_Gl.DeleteProgram(Program);

@@ -15,6 +15,7 @@ public sealed unsafe partial class GlRenderer
     {
         m_Width = Math.Max(1, width);
         m_Height = Math.Max(1, height);
+        ClearFrameIfPending();
         m_InGui = true;
         m_View = Matrix4x4.Identity;
         // Pixels, origin top-left, y down; z is kept out of the depth range so any z draws.
@@ -30,15 +31,17 @@ public sealed unsafe partial class GlRenderer
     {
         m_InGui = false;
         m_Pass = null;
-        m_Gl.DepthMask(true);
+        m_State.DepthMask(true);
+        // The GUI layer draws next with its own state.
+        m_State.Invalidate();
     }
 
     private void GuiState()
     {
         GL gl = m_Gl;
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
-        gl.Disable(EnableCap.DepthTest);
-        gl.Disable(EnableCap.CullFace);
+        m_State.DepthTest(false);
+        m_State.CullFace(false);
         gl.Disable(EnableCap.ScissorTest);
         m_Pass = null;
     }
@@ -46,6 +49,7 @@ public sealed unsafe partial class GlRenderer
     public bool SetPass(Material material, int pass)
     {
         m_Pass = null;
+        ClearFrameIfPending();
         if (pass != 0)
         {
             return false;
@@ -58,7 +62,7 @@ public sealed unsafe partial class GlRenderer
         Apply(p, material, material.Shader);
         if (!m_InGui)
         {
-            m_Gl.Enable(EnableCap.DepthTest);
+            m_State.DepthTest(true);
             m_Gl.DepthFunc(DepthFunction.Lequal);
         }
         m_Pass = p;
@@ -72,7 +76,11 @@ public sealed unsafe partial class GlRenderer
             return;
         }
         // The pass stays bound after a draw, but a camera render in between replaces the program.
-        m_Gl.UseProgram(m_Pass.Program);
+        m_State.UseProgram(m_Pass.Program);
+        if (m_Pass.UsesFrameBlock)
+        {
+            UpdateFrameBlock();
+        }
         Draw(m_Pass, mesh, model);
     }
 
@@ -82,6 +90,7 @@ public sealed unsafe partial class GlRenderer
         {
             return;
         }
+        ClearFrameIfPending();
         float l = screen.Left, t = screen.Top, r = screen.Right, b = screen.Bottom;
         float u0 = source.Left, u1 = source.Right, v0 = source.Top, v1 = source.Bottom;
         Span<Vector3> pos = m_Quad.WritePositions(4);

@@ -13,7 +13,6 @@ public sealed unsafe partial class GlRenderer
     private readonly ConditionalWeakTable<GlProgram, SurfaceUniforms> m_SurfaceUniforms = [];
     private readonly float[] m_UVRows = new float[30];
     private readonly float[] m_UVSets = new float[5];
-    private bool m_CullOn;
 
     /// <summary>
     /// Fewer features for speed at low quality levels: no normal maps and no specular term (the built-in
@@ -203,23 +202,7 @@ public sealed unsafe partial class GlRenderer
     }
 
     /// <summary>Culling as the material wants it; the engine's front faces run clockwise on screen.</summary>
-    private void SetCulling(Material? material)
-    {
-        bool cull = CullsBackFaces(material);
-        if (cull == m_CullOn)
-        {
-            return;
-        }
-        if (cull)
-        {
-            m_Gl.Enable(EnableCap.CullFace);
-        }
-        else
-        {
-            m_Gl.Disable(EnableCap.CullFace);
-        }
-        m_CullOn = cull;
-    }
+    private void SetCulling(Material? material) => m_State.CullFace(CullsBackFaces(material));
 
     /// <summary>The renderer's mesh, morphed by its weights when it has morph targets.</summary>
     private static Mesh MeshToDraw(MeshRenderer r) => r.MeshToDraw() ?? r.SharedMesh!;
@@ -227,9 +210,8 @@ public sealed unsafe partial class GlRenderer
     /// <summary>Before a camera's pass: no culling in force, clockwise fronts.</summary>
     private void ResetCulling()
     {
-        m_Gl.Disable(EnableCap.CullFace);
+        m_State.CullFace(false);
         m_Gl.FrontFace(FrontFaceDirection.CW);
         m_Gl.CullFace(TriangleFace.Back);
-        m_CullOn = false;
     }
 }

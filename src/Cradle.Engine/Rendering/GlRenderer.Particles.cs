@@ -42,23 +42,15 @@ public sealed partial class GlRenderer
             }
             ParticleBillboards.Fill(ps, mesh, right, up);
             Apply(p, ps.Material, shader);
-            gl.Enable(EnableCap.Blend);
-            gl.DepthMask(false);
-            if (ps.Additive)
-            {
-                gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.One);
-            }
-            else
-            {
-                gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-            }
+            m_State.DepthMask(false);
+            m_State.Blend(ps.Additive ? GlBlend.Additive : GlBlend.Alpha);
             SceneUniforms u = Uniforms(p);
             gl.Uniform1(u.Additive, ps.Additive ? 1 : 0);
             BindFog(p);
             Draw(p, mesh, Matrix4x4.Identity);
         }
-        gl.DepthMask(true);
-        gl.Disable(EnableCap.Blend);
+        m_State.DepthMask(true);
+        m_State.Blend(GlBlend.Off);
     }
 
     private void ForgetGoneParticleSystems()

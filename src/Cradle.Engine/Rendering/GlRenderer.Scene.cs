@@ -4,13 +4,11 @@ using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
 
-// The scene pass: opaque renderers in scene order, then transparent ones far to near, lit by the first
-// active directional light. Nothing here allocates once the lists have grown.
+// The scene pass: opaque renderers sorted by state and near to far, then transparent ones far to near, lit
+// by the first active directional light; the draw list is GlRenderer.DrawList.cs. Nothing here allocates
+// once the lists have grown.
 public sealed partial class GlRenderer
 {
-    private readonly List<MeshRenderer> m_Opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer)> m_Transparent = [];
-    private readonly Comparison<(float Distance, MeshRenderer Renderer)> m_FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private Light? m_Light;
     private uint m_Mask;
     private Vector3 m_Eye;
@@ -63,20 +61,21 @@ public sealed partial class GlRenderer
     {
         GL gl = m_Gl;
         Matrix4x4 oldView = m_View, oldProj = m_Proj;
+        // Other code may have drawn since the last pass.
+        m_State.Invalidate();
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
-        gl.Disable(EnableCap.ScissorTest);
-        if (camera.ScissorRect is System.Drawing.RectangleF clip)
+        System.Drawing.RectangleF? clip = camera.ScissorRect;
+        // The frame's own clear is full-screen; only a first camera clearing all of it may stand in for it.
+        if (camera.ClearFlags != CameraClearFlags.ColorAndDepth || clip != null)
         {
-            // GL counts rows from the bottom; the clear is limited too.
-            int x0 = (int)MathF.Floor(Math.Max(0, clip.Left)), y0 = (int)MathF.Floor(Math.Max(0, clip.Top));
-            int x1 = (int)MathF.Ceiling(Math.Min(m_Width, clip.Right)), y1 = (int)MathF.Ceiling(Math.Min(m_Height, clip.Bottom));
-            gl.Enable(EnableCap.ScissorTest);
-            gl.Scissor(x0, m_Height - y1, (uint)Math.Max(0, x1 - x0), (uint)Math.Max(0, y1 - y0));
+            ClearFrameIfPending();
         }
-        gl.DepthMask(true);
+        Scissor(clip);
+        m_State.DepthMask(true);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.ColorAndDepth:
+                m_FrameClearPending = false;
                 Vector4 bg = camera.BackgroundColor;
                 gl.ClearColor(bg.X, bg.Y, bg.Z, bg.W);
                 gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
@@ -85,7 +84,7 @@ public sealed partial class GlRenderer
                 gl.Clear(ClearBufferMask.DepthBufferBit);
                 break;
         }
-        gl.Enable(EnableCap.DepthTest);
+        m_State.DepthTest(true);
         gl.DepthFunc(DepthFunction.Lequal);
         ResetCulling();
 
@@ -93,37 +92,28 @@ public sealed partial class GlRenderer
         m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
         m_Eye = camera.Node.WorldPosition;
         m_Mask = camera.CullingMask;
-        m_Light = null;
-        m_Opaque.Clear();
-        m_Transparent.Clear();
-        IReadOnlyList<Node> roots = SceneGraph.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            Collect(roots[i]);
-        }
+        m_Light = RenderRegistry.FirstDirectionalLight();
         if (m_Light != null)
         {
             m_LightDir = m_Light.Node.Forward;
         }
+        CollectDrawList(camera);
         m_InShadow = true;
+        Scissor(null);
         RenderShadowMaps(camera, m_Light);
+        Scissor(clip);
         m_InShadow = false;
         m_SharedProgram = null;
 
-        for (int i = 0; i < m_Opaque.Count; i++)
-        {
-            DrawRenderer(m_Opaque[i]);
-        }
-        m_Transparent.Sort(m_FarFirst);
+        DrawOpaque();
         for (int i = 0; i < m_Transparent.Count; i++)
         {
-            DrawRenderer(m_Transparent[i].Renderer);
+            DrawRenderer(m_Transparent[i]);
         }
         m_SharedProgram = null;
         ResetCulling();
         RenderParticles(camera);
-        m_Opaque.Clear();
-        m_Transparent.Clear();
+        ClearDrawList();
         gl.Disable(EnableCap.ScissorTest);
 
         if (m_InGui)
@@ -135,38 +125,19 @@ public sealed partial class GlRenderer
         }
     }
 
-    private void Collect(Node node)
+    // A camera limited to a rectangle (screen pixels, y down) clears and draws only inside it; GL counts rows from the bottom.
+    private void Scissor(System.Drawing.RectangleF? clip)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        GL gl = m_Gl;
+        if (clip is not System.Drawing.RectangleF c)
         {
+            gl.Disable(EnableCap.ScissorTest);
             return;
         }
-        IReadOnlyList<Component> components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer r when r.Enabled && r.SharedMesh != null && (m_Mask & (1u << node.Layer)) != 0:
-                    if (IsTransparent(r.SharedMaterial))
-                    {
-                        Vector3 center = Vector3.Transform((r.SharedMesh.BoundsMin + r.SharedMesh.BoundsMax) * 0.5f, node.WorldMatrix);
-                        m_Transparent.Add((Vector3.DistanceSquared(center, m_Eye), r));
-                    }
-                    else
-                    {
-                        m_Opaque.Add(r);
-                    }
-                    break;
-                case Light l when l.Enabled && l.Type == LightType.Directional && m_Light == null:
-                    m_Light = l;
-                    break;
-            }
-        }
-        IReadOnlyList<Node> children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Collect(children[i]);
-        }
+        int x0 = (int)MathF.Floor(Math.Max(0, c.Left)), y0 = (int)MathF.Floor(Math.Max(0, c.Top));
+        int x1 = (int)MathF.Ceiling(Math.Min(m_Width, c.Right)), y1 = (int)MathF.Ceiling(Math.Min(m_Height, c.Bottom));
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Scissor(x0, m_Height - y1, (uint)Math.Max(0, x1 - x0), (uint)Math.Max(0, y1 - y0));
     }
 
     private void DrawRenderer(MeshRenderer r)
@@ -179,6 +150,13 @@ public sealed partial class GlRenderer
         {
             return;
         }
+        Bind(p, r, material, shader, r as SkinnedMeshRenderer);
+        Draw(p, mesh, r.Node.WorldMatrix);
+    }
+
+    /// <summary>Program, material and per-renderer state for drawing <paramref name="r"/> (or an instanced run led by it).</summary>
+    private void Bind(GlProgram p, MeshRenderer r, Material? material, Shader? shader, SkinnedMeshRenderer? skin)
+    {
         m_LightColor = m_Light != null && (m_Light.CullingMask & (1u << r.Node.Layer)) != 0
             ? m_Light.Color * m_Light.Intensity
             : Vector3.Zero;
@@ -200,8 +178,7 @@ public sealed partial class GlRenderer
         BindLightmap(r, p);
         BindShadows(r, p);
         // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
-        BindSkinning(r as SkinnedMeshRenderer, p);
+        BindSkinning(skin, p);
         SetCulling(material);
-        Draw(p, mesh, r.Node.WorldMatrix);
     }
 }

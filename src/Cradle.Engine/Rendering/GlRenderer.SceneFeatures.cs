@@ -87,9 +87,8 @@ public sealed partial class GlRenderer
         }
         Vector4 st = renderer.LightmapScaleOffset;
         gl.Uniform4(u.LightmapST, st.X, st.Y, st.Z, st.W);
-        gl.ActiveTexture(TextureUnit.Texture0 + u.LightmapUnit);
-        gl.BindTexture(TextureTarget.Texture2D, Sync(lightmap));
-        gl.ActiveTexture(TextureUnit.Texture0);
+        m_State.ActiveUnit(u.LightmapUnit);
+        m_State.BindTexture(u.LightmapUnit, Sync(lightmap));
     }
 
     partial void BindSkinning(SkinnedMeshRenderer? renderer, GlProgram program) => UploadSkinning(renderer, Uniforms(program));
@@ -109,15 +108,19 @@ public sealed partial class GlRenderer
         }
         if (count > 0 && u.Bones >= 0)
         {
-            // Bone indices past the renderer's bones read the identity.
-            for (int i = count; i < m_Palette.Length; i++)
+            // Bone indices past the renderer's bones read the identity: entries a longer palette left in
+            // the program are reset, the rest already hold it (a program's uniforms start at zero, so the
+            // first upload covers the whole palette).
+            int upload = u.LastBoneCount < 0 ? m_Palette.Length : Math.Max(count, u.LastBoneCount);
+            for (int i = count; i < upload; i++)
             {
                 m_Palette[i] = Matrix4x4.Identity;
             }
             fixed (Matrix4x4* p = m_Palette)
             {
-                gl.UniformMatrix4(u.Bones, (uint)m_Palette.Length, false, (float*)p);
+                gl.UniformMatrix4(u.Bones, (uint)upload, false, (float*)p);
             }
+            u.LastBoneCount = count;
         }
     }
 }

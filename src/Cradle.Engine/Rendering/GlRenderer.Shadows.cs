@@ -16,7 +16,6 @@ public sealed unsafe partial class GlRenderer
 
     // Counts shadow maps made; a program takes the matrix and the map once per map.
     private int m_ShadowFrame;
-    private bool m_ShadowBound;
     private Matrix4x4 m_ShadowMatrix;
     private Light? m_ShadowLight;
 
@@ -39,9 +38,9 @@ public sealed unsafe partial class GlRenderer
         {
             return;
         }
-        GlProgram? p = Program(SceneShaders.ShadowCaster);
-        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned);
-        GlProgram? maskedP = Program(SceneShaders.ShadowCasterMasked);
+        GlProgram? p = Program(SceneShaders.ShadowCaster, frameBlock: false);
+        GlProgram? skinnedP = Program(SceneShaders.ShadowCasterSkinned, frameBlock: false);
+        GlProgram? maskedP = Program(SceneShaders.ShadowCasterMasked, frameBlock: false);
         if (p == null || skinnedP == null || maskedP == null || !EnsureShadowTarget())
         {
             return;
@@ -54,16 +53,21 @@ public sealed unsafe partial class GlRenderer
         gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
         gl.Viewport(0, 0, (uint)size, (uint)size);
-        gl.DepthMask(true);
+        m_State.DepthMask(true);
         gl.Clear(ClearBufferMask.DepthBufferBit);
-        gl.Enable(EnableCap.DepthTest);
-        gl.Disable(EnableCap.Blend);
+        m_State.DepthTest(true);
+        m_State.Blend(GlBlend.Off);
         gl.Enable(EnableCap.PolygonOffsetFill);
         gl.PolygonOffset(1.5f, 3f);
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
-        foreach (GlProgram caster in (ReadOnlySpan<GlProgram>)[maskedP, skinnedP, p])
+        GlProgram? instanced = InstancedProgram(p, SceneShaders.ShadowCaster);
+        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, maskedP, skinnedP, p])
         {
-            gl.UseProgram(caster.Program);
+            if (caster == null)
+            {
+                continue;
+            }
+            m_State.UseProgram(caster.Program);
             gl.UniformMatrix4(caster.View, 1, false, (float*)&view);
             gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
         }
@@ -73,7 +77,9 @@ public sealed unsafe partial class GlRenderer
         // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
         float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
         uint lightMask = light.CullingMask;
-        GlProgram? current = p;
+        // Casters of one mesh come in runs (the list is sorted by mesh): each run is one instanced draw.
+        Mesh? runMesh = null;
+        int run = 0;
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
@@ -82,35 +88,73 @@ public sealed unsafe partial class GlRenderer
                 continue;
             }
             Material? material = r.SharedMaterial;
-            bool masked = material?.AlphaMode == AlphaMode.Mask;
-            GlProgram use = masked ? maskedP : r is SkinnedMeshRenderer ? skinnedP : p;
-            if (use != current)
+            if (material?.AlphaMode == AlphaMode.Mask)
             {
-                gl.UseProgram(use.Program);
-                current = use;
-            }
-            if (masked)
-            {
+                FlushShadowRun(runMesh, run, p, instanced);
+                run = 0;
+                m_State.UseProgram(maskedP.Program);
                 // Called for every masked caster: a plain one switches skinning off in the shared program.
                 UploadSkinning(r as SkinnedMeshRenderer, maskedU);
-                Vector4 c = material!.Color;
+                Vector4 c = material.Color;
                 gl.Uniform4(maskedP.Color, c.X, c.Y, c.Z, c.W);
                 gl.Uniform1(cutoff, material.AlphaCutoff);
-                gl.ActiveTexture(TextureUnit.Texture0);
-                gl.BindTexture(TextureTarget.Texture2D, Sync(material.MainTex));
+                m_State.ActiveUnit(0);
+                m_State.BindTexture(0, Sync(material.MainTex));
+                Draw(maskedP, MeshToDraw(r), r.Node.WorldMatrix);
+                continue;
             }
-            else if (use == skinnedP)
+            if (r is SkinnedMeshRenderer skin)
             {
-                UploadSkinning((SkinnedMeshRenderer)r, skinnedU);
+                FlushShadowRun(runMesh, run, p, instanced);
+                run = 0;
+                m_State.UseProgram(skinnedP.Program);
+                UploadSkinning(skin, skinnedU);
+                Draw(skinnedP, MeshToDraw(skin), skin.Node.WorldMatrix);
+                continue;
             }
-            Draw(use, MeshToDraw(r), r.Node.WorldMatrix);
+            // A morphed mesh is the renderer's own, so it never joins a run of another.
+            Mesh mesh = MeshToDraw(r);
+            if (mesh != runMesh)
+            {
+                FlushShadowRun(runMesh, run, p, instanced);
+                run = 0;
+                runMesh = mesh;
+            }
+            if (m_InstanceData.Length == run)
+            {
+                Array.Resize(ref m_InstanceData, run * 2);
+            }
+            m_InstanceData[run++] = r.Node.WorldMatrix;
         }
+        FlushShadowRun(runMesh, run, p, instanced);
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         m_ShadowOn = true;
         m_ShadowFrame++;
-        m_ShadowBound = false;
+    }
+
+    // Draws the first `count` matrices of the instance data with one mesh: instanced when it can.
+    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, GlProgram? instanced)
+    {
+        if (mesh == null || count == 0)
+        {
+            return;
+        }
+        if (instanced != null && count >= MinInstances)
+        {
+            if (Drawable(mesh) is GlMesh g)
+            {
+                m_State.UseProgram(instanced.Program);
+                DrawInstances(g, count);
+            }
+            return;
+        }
+        m_State.UseProgram(plain.Program);
+        for (int i = 0; i < count; i++)
+        {
+            Draw(plain, mesh, m_InstanceData[i]);
+        }
     }
 
     // A caster whose bounding sphere lies beside the shadow box, or beyond its far side, shades nothing
@@ -156,14 +200,8 @@ public sealed unsafe partial class GlRenderer
             gl.Uniform2(u.ShadowParams, 1f / m_ShadowTextureSize, ShadowBias);
             u.LastShadowFrame = m_ShadowFrame;
         }
-        if (!m_ShadowBound)
-        {
-            // Material textures use the low units; the map keeps its own for the whole pass.
-            gl.ActiveTexture(TextureUnit.Texture0 + SceneShaders.ShadowUnit);
-            gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
-            gl.ActiveTexture(TextureUnit.Texture0);
-            m_ShadowBound = true;
-        }
+        // Material textures use the low units; the map keeps its own (the cache makes the repeat free).
+        m_State.BindTexture(SceneShaders.ShadowUnit, m_ShadowTexture);
     }
 
     private bool EnsureShadowTarget()
@@ -193,6 +231,7 @@ public sealed unsafe partial class GlRenderer
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
         gl.BindTexture(TextureTarget.Texture2D, 0);
+        m_State.ForgetActiveTexture();
 
         gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);

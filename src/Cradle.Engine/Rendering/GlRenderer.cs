@@ -15,6 +15,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
     private static readonly ILogger s_Log = EngineLog.For("Renderer");
 
     private readonly GL m_Gl;
+    private readonly GlStateCache m_State;
     private readonly Texture2D m_White;
     private readonly HashSet<object> m_Reported = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 m_View = Matrix4x4.Identity;
@@ -33,6 +34,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
     public GlRenderer(GL gl)
     {
         m_Gl = gl;
+        m_State = new GlStateCache(gl);
         m_White = new Texture2D(1, 1, TextureFormat.Rgba32) { Name = "white" };
         m_White.Pixels.AsSpan().Fill(255);
         m_White.Apply();
@@ -43,16 +45,13 @@ public sealed unsafe partial class GlRenderer : IRenderer
     {
     }
 
+    /// <summary>The back buffer becomes black: at once when something draws first, or by the first camera's own clear.</summary>
     public void BeginFrame(int width, int height)
     {
         m_Width = Math.Max(1, width);
         m_Height = Math.Max(1, height);
-        GL gl = m_Gl;
-        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
-        gl.Disable(EnableCap.ScissorTest);
-        gl.DepthMask(true);
-        gl.ClearColor(0, 0, 0, 1);
-        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        m_State.Invalidate();
+        m_FrameClearPending = true;
         RenderStats.BeginFrame();
         m_InShadow = false;
         m_CameraDepth = 0;
@@ -60,7 +59,26 @@ public sealed unsafe partial class GlRenderer : IRenderer
 
     public void EndFrame()
     {
-        m_Gl.BindVertexArray(0);
+        ClearFrameIfPending();
+        m_State.BindVertexArray(0);
+    }
+
+    private bool m_FrameClearPending;
+
+    // One clear a frame: a first camera that clears colour and depth replaces the frame's own clear.
+    private void ClearFrameIfPending()
+    {
+        if (!m_FrameClearPending)
+        {
+            return;
+        }
+        m_FrameClearPending = false;
+        GL gl = m_Gl;
+        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
+        gl.Disable(EnableCap.ScissorTest);
+        m_State.DepthMask(true);
+        gl.ClearColor(0, 0, 0, 1);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
     }
 
     public nint GetNativeVertexBuffer(Mesh mesh, int stream) => mesh.IsDestroyed ? 0 : (nint)Sync(mesh).Buffer(stream);
@@ -73,7 +91,11 @@ public sealed unsafe partial class GlRenderer : IRenderer
         {
             mesh.Gpu = g = new GlMesh(m_Gl);
         }
-        g.Sync(mesh);
+        if (g.Sync(mesh))
+        {
+            m_State.ForgetVertexArray();
+            m_State.ForgetArrayBuffer();
+        }
         return g;
     }
 
@@ -87,12 +109,19 @@ public sealed unsafe partial class GlRenderer : IRenderer
         {
             texture.Gpu = g = new GlTexture(m_Gl);
         }
-        g.Sync(texture);
+        if (g.Sync(texture))
+        {
+            m_State.ForgetActiveTexture();
+        }
         return g.Name;
     }
 
-    /// <summary>The program of a shader, built on first use; null (reported once) when it does not build.</summary>
-    private GlProgram? Program(Shader? shader)
+    /// <summary>
+    /// The program of a shader, built on first use; null (reported once) when it does not build. With
+    /// <paramref name="frameBlock"/> the pass's shared uniforms are read from the frame block where the
+    /// shader allows it; the shadow casters, which get other matrices, are built without.
+    /// </summary>
+    private GlProgram? Program(Shader? shader, bool frameBlock = true)
     {
         shader ??= BuiltinShaders.Lit;
         if (shader.Gpu is GlProgram p)
@@ -105,7 +134,8 @@ public sealed unsafe partial class GlRenderer : IRenderer
         }
         try
         {
-            shader.Gpu = p = new GlProgram(m_Gl, shader);
+            shader.Gpu = p = (frameBlock ? WithFrameBlock(shader) : null) ?? new GlProgram(m_Gl, shader);
+            m_State.Invalidate();
             return p;
         }
         catch (InvalidOperationException e)
@@ -120,41 +150,53 @@ public sealed unsafe partial class GlRenderer : IRenderer
     private void Apply(GlProgram p, Material? material, Shader? shader)
     {
         GL gl = m_Gl;
-        gl.UseProgram(p.Program);
+        m_State.UseProgram(p.Program);
         bool transparent = (shader ?? BuiltinShaders.Lit).Transparent || material?.AlphaMode == AlphaMode.Blend;
-        if (transparent)
+        m_State.Blend(transparent ? GlBlend.Alpha : GlBlend.Off);
+        m_State.DepthMask(!transparent);
+        if (p.UsesFrameBlock)
         {
-            gl.Enable(EnableCap.Blend);
-            gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-            gl.DepthMask(false);
+            UpdateFrameBlock();
         }
         else
         {
-            gl.Disable(EnableCap.Blend);
-            gl.DepthMask(true);
+            Matrix4x4 view = m_View, proj = m_Proj;
+            gl.UniformMatrix4(p.View, 1, false, (float*)&view);
+            gl.UniformMatrix4(p.Proj, 1, false, (float*)&proj);
+            gl.Uniform3(p.Ambient, Graphics.AmbientLight.X, Graphics.AmbientLight.Y, Graphics.AmbientLight.Z);
+            gl.Uniform3(p.LightDir, m_LightDir.X, m_LightDir.Y, m_LightDir.Z);
         }
-        Matrix4x4 view = m_View, proj = m_Proj;
-        gl.UniformMatrix4(p.View, 1, false, (float*)&view);
-        gl.UniformMatrix4(p.Proj, 1, false, (float*)&proj);
         Vector4 c = material?.Color ?? Vector4.One;
         gl.Uniform4(p.Color, c.X, c.Y, c.Z, c.W);
-        gl.Uniform3(p.Ambient, Graphics.AmbientLight.X, Graphics.AmbientLight.Y, Graphics.AmbientLight.Z);
-        gl.Uniform3(p.LightDir, m_LightDir.X, m_LightDir.Y, m_LightDir.Z);
         gl.Uniform3(p.LightColor, m_LightColor.X, m_LightColor.Y, m_LightColor.Z);
         string[] samplers = p.Samplers;
         for (int i = 0; i < samplers.Length; i++)
         {
-            gl.ActiveTexture(TextureUnit.Texture0 + i);
-            gl.BindTexture(TextureTarget.Texture2D, Sync(material?.GetTexture(samplers[i])));
+            m_State.ActiveUnit(i);
+            m_State.BindTexture(i, Sync(material?.GetTexture(samplers[i])));
         }
-        gl.ActiveTexture(TextureUnit.Texture0);
     }
 
     private void Draw(GlProgram p, Mesh mesh, Matrix4x4 model)
     {
-        if (mesh.IsDestroyed)
+        if (Drawable(mesh) is not GlMesh g)
         {
             return;
+        }
+        GL gl = m_Gl;
+        gl.UniformMatrix4(p.Model, 1, false, (float*)&model);
+        m_State.BindVertexArray(g.Vao);
+        g.SetDefaults(m_State);
+        gl.DrawElements(PrimitiveType.Triangles, (uint)g.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
+        RenderStats.Count(CurrentPass, g.IndexCount);
+    }
+
+    /// <summary>The mesh's GPU side, uploaded, when it has something valid to draw.</summary>
+    private GlMesh? Drawable(Mesh mesh)
+    {
+        if (mesh.IsDestroyed)
+        {
+            return null;
         }
         GlMesh g = Sync(mesh);
         if (!g.IndicesValid)
@@ -163,20 +205,9 @@ public sealed unsafe partial class GlRenderer : IRenderer
             {
                 s_Log.LogError("Mesh '{Name}' has an index past its {Count} vertices; it is not drawn", mesh.Name, mesh.VertexCount);
             }
-            return;
+            return null;
         }
-        if (g.IndexCount == 0)
-        {
-            return;
-        }
-        GL gl = m_Gl;
-        gl.UniformMatrix4(p.Model, 1, false, (float*)&model);
-        gl.BindVertexArray(g.Vao);
-        g.SetDefaults();
-        gl.DrawElements(PrimitiveType.Triangles, (uint)g.IndexCount, DrawElementsType.UnsignedInt, (void*)0);
-        FrameStats.CountDraw();
-        gl.BindVertexArray(0);
-        RenderStats.Count(CurrentPass, g.IndexCount);
+        return g.IndexCount == 0 ? null : g;
     }
 
     private RenderPass CurrentPass => m_InShadow ? RenderPass.Shadow

@@ -20,12 +20,12 @@ internal sealed unsafe class GlTexture : IGpuResource
 
     public uint Name { get; private set; }
 
-    /// <summary>Uploads the pixels when they changed since the last upload.</summary>
-    public void Sync(Texture2D t)
+    /// <summary>Uploads the pixels when they changed since the last upload; true when it did (binding the texture on the active unit).</summary>
+    public bool Sync(Texture2D t)
     {
         if (m_Version == t.Version)
         {
-            return;
+            return false;
         }
         m_Version = t.Version;
         GL gl = m_Gl;
@@ -49,6 +49,7 @@ internal sealed unsafe class GlTexture : IGpuResource
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleB, (int)GLEnum.One);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleA, (int)GLEnum.Red);
         }
+        return true;
     }
 
     private static void ApplySampler(GL gl, TextureSampler s)

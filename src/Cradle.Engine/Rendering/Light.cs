@@ -30,4 +30,8 @@ public sealed class Light : Component
 
     /// <summary>Bit i lights layer i.</summary>
     public uint CullingMask { get; set; } = 0xFFFFFFFFu;
+
+    protected internal override void OnAttached() => RenderRegistry.Add(this);
+
+    protected internal override void OnDestroy() => RenderRegistry.Remove(this);
 }

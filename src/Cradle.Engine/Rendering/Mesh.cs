@@ -179,6 +179,14 @@ public sealed class Mesh : GraphicsResource
         Touch();
     }
 
+    /// <summary>As <see cref="MarkChanged()"/>, with bounds the caller already took while writing the positions.</summary>
+    public void MarkChanged(Vector3 boundsMin, Vector3 boundsMax)
+    {
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
+        Touch();
+    }
+
     public void RecalculateBounds()
     {
         if (VertexCount == 0)

@@ -107,6 +107,7 @@ public partial class MeshRenderer
 
     protected internal override void OnDestroy()
     {
+        RenderRegistry.Remove(this);
         m_Morphed?.Destroy();
         m_Morphed = null;
         base.OnDestroy();

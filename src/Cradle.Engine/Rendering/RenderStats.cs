@@ -15,6 +15,20 @@ public static class RenderStats
 
     public static long Triangles(RenderPass pass) => s_Triangles[(int)pass];
 
+    /// <summary>Draw calls of every pass together.</summary>
+    public static int TotalDrawCalls
+    {
+        get
+        {
+            int n = 0;
+            foreach (int d in s_Draws)
+            {
+                n += d;
+            }
+            return n;
+        }
+    }
+
     internal static void BeginFrame()
     {
         Array.Clear(s_Draws);

@@ -48,6 +48,7 @@ internal sealed class SceneUniforms
 
     // What this program was last given, so draws that change nothing set nothing.
     public int LastSkinned = -1;
+    public int LastBoneCount = -1;
     public int LastLightmapOn = -1;
     public int LastShadowOn = -1;
     public int LastShadowFrame = -1;

@@ -24,6 +24,26 @@ public sealed class Texture2D : GraphicsResource
 
     protected override void OnDestroy() => MemoryBudget.Release(Pixels.Length);
 
+    /// <summary>
+    /// Takes <paramref name="pixels"/> as its own storage (decoders hand over what they made, no copy). The
+    /// caller has already reserved their length in the memory budget; the texture gives it back when destroyed.
+    /// </summary>
+    internal Texture2D(int width, int height, TextureFormat format, byte[] pixels)
+    {
+        if (width < 1 || height < 1 || width > MaxSize || height > MaxSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is outside 1..{MaxSize}.");
+        }
+        if (pixels.Length != width * height * (int)format)
+        {
+            throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} {format} texture.", nameof(pixels));
+        }
+        Width = width;
+        Height = height;
+        Format = format;
+        Pixels = pixels;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cradle.Engine.Rendering;
 
 namespace Cradle.Engine.Scene;
 
@@ -15,8 +16,18 @@ public sealed class Node
     private Quaternion m_Rotation = Quaternion.Identity;
     private Vector3 m_Scale = Vector3.One;
     private Matrix4x4 m_World = Matrix4x4.Identity;
-    private bool m_WorldDirty = true;
     private int m_Layer;
+    private bool m_ActiveSelf = true;
+    private bool m_ActiveInHierarchy = true;
+
+    // World matrices are recomputed lazily: a transform setter marks only its own node, and a read checks the
+    // chain above it. s_Epoch moves on every change anywhere, so in a frame without changes a read is one compare.
+    private static ulong s_Epoch = 1;
+    private static ulong s_NextStamp;
+    private ulong m_CheckedEpoch;
+    private ulong m_WorldStamp;
+    private ulong m_ParentStampSeen;
+    private bool m_LocalDirty = true;
 
     public Node(string name = "Node", Node? parent = null)
     {
@@ -30,6 +41,7 @@ public sealed class Node
         {
             Parent = parent;
             parent.m_Children.Add(this);
+            m_ActiveInHierarchy = parent.m_ActiveInHierarchy;
         }
     }
 
@@ -47,25 +59,32 @@ public sealed class Node
     public int Layer
     {
         get => m_Layer;
-        set => m_Layer = Math.Clamp(value, 0, 31);
-    }
-
-    public bool ActiveSelf { get; set; } = true;
-
-    public bool ActiveInHierarchy
-    {
-        get
+        set
         {
-            for (Node? n = this; n != null; n = n.Parent)
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer != m_Layer)
             {
-                if (!n.ActiveSelf)
-                {
-                    return false;
-                }
+                m_Layer = layer;
+                RenderRegistry.LayerChanged(this);
             }
-            return true;
         }
     }
+
+    public bool ActiveSelf
+    {
+        get => m_ActiveSelf;
+        set
+        {
+            if (value != m_ActiveSelf)
+            {
+                m_ActiveSelf = value;
+                RefreshActive();
+            }
+        }
+    }
+
+    /// <summary>Active itself and every ancestor active; kept current when any of them changes.</summary>
+    public bool ActiveInHierarchy => m_ActiveInHierarchy;
 
     public Vector3 LocalPosition
     {
@@ -108,13 +127,37 @@ public sealed class Node
     {
         get
         {
-            if (m_WorldDirty)
-            {
-                m_World = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
-                m_WorldDirty = false;
-            }
+            EnsureWorld();
             return m_World;
         }
+    }
+
+    /// <summary>Changes whenever <see cref="WorldMatrix"/> does; lets caches of world data (bounds) stay valid.</summary>
+    public ulong WorldVersion
+    {
+        get
+        {
+            EnsureWorld();
+            return m_WorldStamp;
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (m_CheckedEpoch == s_Epoch)
+        {
+            return;
+        }
+        Node? parent = Parent;
+        parent?.EnsureWorld();
+        if (m_LocalDirty || (parent != null && parent.m_WorldStamp != m_ParentStampSeen))
+        {
+            m_World = parent == null ? LocalMatrix : LocalMatrix * parent.m_World;
+            m_ParentStampSeen = parent?.m_WorldStamp ?? 0;
+            m_WorldStamp = ++s_NextStamp;
+            m_LocalDirty = false;
+        }
+        m_CheckedEpoch = s_Epoch;
     }
 
     public Vector3 WorldPosition => WorldMatrix.Translation;
@@ -184,6 +227,7 @@ public sealed class Node
             parent.m_Children.Add(this);
         }
         MarkDirty();
+        RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -320,15 +364,22 @@ public sealed class Node
 
     private void MarkDirty()
     {
-        // A dirty node's whole subtree is already dirty.
-        if (m_WorldDirty)
+        m_LocalDirty = true;
+        s_Epoch++;
+    }
+
+    // Visibility changes are rare next to reads: the walk happens here, not in every reader.
+    private void RefreshActive()
+    {
+        bool active = m_ActiveSelf && (Parent == null || Parent.m_ActiveInHierarchy);
+        if (active == m_ActiveInHierarchy)
         {
             return;
         }
-        m_WorldDirty = true;
+        m_ActiveInHierarchy = active;
         foreach (Node child in m_Children)
         {
-            child.MarkDirty();
+            child.RefreshActive();
         }
     }
 

@@ -10,7 +10,7 @@ namespace Cradle.Host;
 /// The handle table and the object callbacks. A handle is (slot index &lt;&lt; 32) | id; the id of a live slot is
 /// never 0. A valid handle resolves with one slot read; a wrong index word is repaired by a search.
 /// </summary>
-public static unsafe class AssetAdapter
+public static unsafe partial class AssetAdapter
 {
     /// <summary>One slot of the table; made on first use and never released.</summary>
     public sealed class GameDllObject
@@ -95,6 +95,7 @@ public static unsafe class AssetAdapter
                 {
                     slot.m_uID = 0;
                 }
+                Publish(i);
             }
             return ((ulong)i << 32) | slot.m_uID;
         }
@@ -124,6 +125,7 @@ public static unsafe class AssetAdapter
         // Free the slot even if the teardown fails, so the handle cannot be destroyed twice.
         slot.m_Object = null;
         slot.m_uID = 0;
+        Publish(index);
         obj?.Destroy();
     }
 
@@ -149,6 +151,10 @@ public static unsafe class AssetAdapter
         ulong handle = *uLongID;
         uint id = (uint)handle;
         uint index = (uint)(handle >> 32);
+        if (index < SlotCount && id != 0 && s_Ids[index] == id)
+        {
+            return s_Objects[index];
+        }
         int found = FindSlot(id, index);
         if (found < 0)
         {
@@ -184,8 +190,19 @@ public static unsafe class AssetAdapter
         return -1;
     }
 
-    private static ObjectMesh? Mesh(ulong* uID) =>
-        GetGameDllObject(uID) is PrefabObject o && o.m_Asset.m_Type == PrefabType.Prefab ? o as ObjectMesh : null;
+    private static ObjectMesh? Mesh(ulong* uID)
+    {
+        if (uID != null)
+        {
+            ulong handle = *uID;
+            uint id = (uint)handle, index = (uint)(handle >> 32);
+            if (index < SlotCount && id != 0 && s_Ids[index] == id)
+            {
+                return s_Meshes[index];
+            }
+        }
+        return GetGameDllObject(uID) is PrefabObject o && o.m_Asset.m_Type == PrefabType.Prefab ? o as ObjectMesh : null;
+    }
 
     public static void PrefabSetLightmap(ulong* uID, string? strName, int nIndex, float p1, float p2, float p3, float p4) =>
         Mesh(uID)?.SetLightmap(strName, nIndex, new Vector4(p1, p2, p3, p4));
@@ -343,5 +360,6 @@ public static unsafe class AssetAdapter
     {
         m_uID = 0;
         m_GameDllObject = new GameDllObject?[SlotCount];
+        ClearLookup();
     }
 }

@@ -17,6 +17,10 @@ public static unsafe class SystemInfoManager
     /// <summary>The debug overlay switch: set by the "debugstring" query, never cleared.</summary>
     public static bool m_bShowDebugString;
 
+    /// <summary>The query keys <see cref="SystemInfomation"/> answers.</summary>
+    internal static readonly string[] Keys =
+        ["ScreenWidth", "ScreenHeight", "DPI", "OperatingSystem", "DeviceModel", "ProcessorType", "MemorySize", "OS", "Network", "debugstring"];
+
     /// <summary>Answers the query <paramref name="strType"/> (exact, case-sensitive keys); unknown keys answer 0.</summary>
     public static int SystemInfomation(string? strType, nint pString, int nStringSize)
     {

@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Cradle.Engine;
+using System.Runtime.Intrinsics;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
 
-// 2D mesh slots and the scene-UI mesh. A fill copies the module's buffers once into reusable host arrays,
-// then decodes them channel by channel straight into the mesh's own storage.
+// 2D mesh slots and the scene-UI mesh. A fill reads the module's buffers once, during the call, decoding
+// every channel and the bounds in one pass straight into the mesh's own storage (what the upload reads).
 public static unsafe partial class UIRender
 {
     /// <summary>One vertex of a fill buffer: 48 bytes, twelve floats.</summary>
@@ -20,15 +20,6 @@ public static unsafe partial class UIRender
         public float V2;            // with UVOrNormal.Z: uv2 is floats 6–7
         public Vector4 Color;
     }
-
-    private const int StagingPatience = 256;
-
-    private static float[] s_Vertices = [];
-    private static int s_SmallFills;
-
-    /// <summary>Bytes of the host's copies of the module's last vertex and index buffers.</summary>
-    internal static long StagingBytes => s_Vertices.Length * 4L + s_Indices.Length * 2L;
-    private static short[] s_Indices = [];
 
     public static uint UICreateMesh()
     {
@@ -86,8 +77,7 @@ public static unsafe partial class UIRender
             record.m_Mask = m_Texture[uMask];
             record.m_Material.SetTexture("Mask", record.m_Mask);
         }
-        Copy(hVertex, uVertexSize, hIndex, uIndexSize, out int vertices, out int indices);
-        Decode(record.m_Mesh!, vertices, indices, HasUV(type), IsMask(type), HasNormal(type));
+        Decode(record.m_Mesh!, hVertex, uVertexSize, hIndex, uIndexSize, HasUV(type), IsMask(type), HasNormal(type));
     }
 
     public static void UIFillSceneUI(uint uTexture, nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize)
@@ -115,76 +105,108 @@ public static unsafe partial class UIRender
                 m_Mesh = new Mesh { Name = "scene UI", Dynamic = true },
             };
         }
-        Copy(hVertex, uVertexSize, hIndex, uIndexSize, out int vertices, out int indices);
-        Decode(m_SceneUI.m_Mesh!, vertices, indices, uv: true, uv2: false, normals: true);
+        Decode(m_SceneUI.m_Mesh!, hVertex, uVertexSize, hIndex, uIndexSize, uv: true, uv2: false, normals: true);
     }
 
-    /// <summary>Copies the module's buffers into the host arrays (grown within the memory budget, shrunk when far too large); a null buffer counts as empty.</summary>
-    private static void Copy(nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, out int vertices, out int indices)
+    /// <summary>
+    /// Decodes the module's vertex and index buffers into the mesh: positions, the channels asked for, colours
+    /// and the bounds in one pass over the vertices, then the indices widened. A null buffer counts as empty.
+    /// </summary>
+    private static void Decode(Mesh mesh, nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, bool uv, bool uv2, bool normals)
     {
-        int floats = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / 4, int.MaxValue);
-        int shorts = hIndex == 0 ? 0 : (int)Math.Min(uIndexSize / 2, int.MaxValue);
-        // Shrink only after many small fills in a row, so big and small meshes taking turns do not reallocate.
-        bool small = MemoryBudget.IsFarTooLarge(s_Vertices.Length, floats, 4) || MemoryBudget.IsFarTooLarge(s_Indices.Length, shorts, 2);
-        s_SmallFills = small ? s_SmallFills + 1 : 0;
-        bool shrink = s_SmallFills > StagingPatience;
-        MemoryBudget.Fit(ref s_Vertices, floats, "UI vertex staging", shrink: shrink);
-        MemoryBudget.Fit(ref s_Indices, shorts, "UI index staging", shrink: shrink);
-        if (shrink)
-        {
-            s_SmallFills = 0;
-        }
-        new ReadOnlySpan<float>((void*)hVertex, floats).CopyTo(s_Vertices);
-        new ReadOnlySpan<short>((void*)hIndex, shorts).CopyTo(s_Indices);
-        vertices = floats / 12;
-        indices = shorts;
-    }
-
-    private static void Decode(Mesh mesh, int count, int indexCount, bool uv, bool uv2, bool normals)
-    {
-        ReadOnlySpan<UIMeshVertex> v = MemoryMarshal.Cast<float, UIMeshVertex>(s_Vertices.AsSpan(0, count * 12));
+        int count = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / (uint)sizeof(UIMeshVertex), int.MaxValue);
+        int indexCount = hIndex == 0 ? 0 : (int)Math.Min(uIndexSize / 2, int.MaxValue);
+        var v = new ReadOnlySpan<UIMeshVertex>((void*)hVertex, count);
         mesh.Clear();
         Span<Vector3> pos = mesh.WritePositions(count);
-        for (int i = 0; i < pos.Length; i++)
+        Span<Vector4> colors = mesh.WriteColors(count);
+        Span<Vector2> t = uv ? mesh.WriteUV(count) : default;
+        Span<Vector2> t2 = uv2 ? mesh.WriteUV2(count) : default;
+        Span<Vector3> n = normals ? mesh.WriteNormals(count) : default;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        fixed (UIMeshVertex* src = v)
+        fixed (Vector3* p = pos)
+        fixed (Vector4* c = colors)
+        fixed (Vector2* tp = t)
+        fixed (Vector2* t2p = t2)
+        fixed (Vector3* np = n)
         {
-            pos[i] = v[i].Position;
-        }
-        if (uv)
-        {
-            Span<Vector2> t = mesh.WriteUV(count);
-            for (int i = 0; i < t.Length; i++)
+            int i = 0;
+            if (Vector128.IsHardwareAccelerated && count > 1)
             {
-                t[i] = new Vector2(v[i].UVOrNormal.X, v[i].UVOrNormal.Y);
+                // A vertex is three 16-byte lanes: position, floats 4–7, colour. A position store writes 16 bytes
+                // into a 12-byte slot, so the last vertex goes through the plain loop below.
+                Vector128<float> lo = Vector128.Create(float.MaxValue), hi = Vector128.Create(float.MinValue);
+                for (; i < count - 1; i++)
+                {
+                    float* x = (float*)(src + i);
+                    Vector128<float> position = Vector128.Load(x), mid = Vector128.Load(x + 4);
+                    position.Store((float*)(p + i));
+                    lo = Vector128.Min(lo, position);
+                    hi = Vector128.Max(hi, position);
+                    Vector128.Load(x + 8).Store((float*)(c + i));
+                    if (uv)
+                    {
+                        *(double*)(tp + i) = mid.AsDouble().GetElement(0);
+                    }
+                    if (uv2)
+                    {
+                        *(double*)(t2p + i) = mid.AsDouble().GetElement(1);
+                    }
+                    if (normals)
+                    {
+                        np[i] = mid.AsVector3();
+                    }
+                }
+                min = lo.AsVector3();
+                max = hi.AsVector3();
+            }
+            for (; i < count; i++)
+            {
+                UIMeshVertex* x = src + i;
+                Vector3 position = x->Position;
+                p[i] = position;
+                min = Vector3.Min(min, position);
+                max = Vector3.Max(max, position);
+                c[i] = x->Color;
+                if (uv)
+                {
+                    tp[i] = new Vector2(x->UVOrNormal.X, x->UVOrNormal.Y);
+                }
+                if (uv2)
+                {
+                    t2p[i] = new Vector2(x->UVOrNormal.Z, x->V2);
+                }
+                if (normals)
+                {
+                    np[i] = x->UVOrNormal;
+                }
             }
         }
-        if (uv2)
+        Widen(new ReadOnlySpan<short>((void*)hIndex, indexCount), mesh.WriteIndices(indexCount));
+        if (count == 0)
         {
-            Span<Vector2> t = mesh.WriteUV2(count);
-            for (int i = 0; i < t.Length; i++)
+            min = max = Vector3.Zero;
+        }
+        mesh.MarkChanged(min, max);
+    }
+
+    // Signed 16-bit, widened: 0xFFFF becomes -1 (past every vertex, so the renderer will not draw it).
+    private static void Widen(ReadOnlySpan<short> src, Span<uint> dst)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; i + Vector256<short>.Count <= src.Length; i += Vector256<short>.Count)
             {
-                t[i] = new Vector2(v[i].UVOrNormal.Z, v[i].V2);
+                (Vector256<int> lo, Vector256<int> hi) = Vector256.Widen(Vector256.Create(src.Slice(i, Vector256<short>.Count)));
+                lo.AsUInt32().CopyTo(dst[i..]);
+                hi.AsUInt32().CopyTo(dst[(i + Vector256<int>.Count)..]);
             }
         }
-        Span<Vector4> c = mesh.WriteColors(count);
-        for (int i = 0; i < c.Length; i++)
+        for (; i < src.Length; i++)
         {
-            c[i] = v[i].Color;
+            dst[i] = (uint)(int)src[i];
         }
-        if (normals)
-        {
-            Span<Vector3> n = mesh.WriteNormals(count);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = v[i].UVOrNormal;
-            }
-        }
-        ReadOnlySpan<short> src = s_Indices.AsSpan(0, indexCount);
-        Span<uint> idx = mesh.WriteIndices(indexCount);
-        for (int i = 0; i < idx.Length; i++)
-        {
-            // Signed 16-bit, widened: 0xFFFF becomes -1 (past every vertex, so the renderer will not draw it).
-            idx[i] = (uint)(int)src[i];
-        }
-        mesh.MarkChanged();
     }
 }

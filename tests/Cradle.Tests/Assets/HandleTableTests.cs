@@ -46,6 +46,25 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
+    public void SettersThroughAStaleHandleMissTheInstanceNowInItsSlot()
+    {
+        ulong old = Create();
+        AssetAdapter.PrefabDestroy(old);
+        ulong live = Create();
+        var mesh = (ObjectMesh)AssetAdapter.m_GameDllObject[0]!.m_Object!;
+        AssetAdapter.PrefabSetPosition(&old, 1, 2, 3);
+        Assert.Equal(System.Numerics.Vector3.Zero, mesh.m_Position);
+        AssetAdapter.PrefabSetPosition(&live, 1, 2, 3);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), mesh.m_Position);
+
+        // A live id with a wrong index word still reaches it, and the word is repaired.
+        ulong wrong = (5ul << 32) | (uint)live;
+        AssetAdapter.PrefabSetPosition(&wrong, 4, 5, 6);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), mesh.m_Position);
+        Assert.Equal(live, wrong);
+    }
+
+    [Fact]
     public void AWrongIndexWordIsRepairedInTheModulesVariable()
     {
         Create();

@@ -95,13 +95,13 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
     }
 
     [Fact]
-    public void StagingAndMeshStorageShrinkAfterOneHugeFill()
+    public void MeshStorageShrinksAfterOneHugeFill()
     {
         uint id = UIRender.UICreateMesh();
         float[] big = new float[1_000_000 * 12];
         FillMesh(id, 0, 0, 0, big, [0, 1, 2]);
         Mesh mesh = UIRender.m_Mesh[id]!.m_Mesh!;
-        Assert.True(UIRender.StagingBytes > 40L << 20);
+        Assert.True(mesh.CapacityBytes > 24L << 20, $"the mesh holds {mesh.CapacityBytes} bytes");
         long peak = MemoryBudget.Used;
 
         float[] small = Quad(0, 0, 1, 1, 1, 1, 1, 1);
@@ -109,9 +109,8 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
         {
             FillMesh(id, 0, 0, 0, small, QuadIndices);
         }
-        Assert.True(UIRender.StagingBytes < 1 << 20, $"staging kept {UIRender.StagingBytes} bytes");
         Assert.True(mesh.CapacityBytes < 1 << 20, $"the mesh kept {mesh.CapacityBytes} bytes");
         Assert.Equal(4, mesh.VertexCount);
-        Assert.True(MemoryBudget.Used < peak - (80L << 20));
+        Assert.True(MemoryBudget.Used < peak - (24L << 20));
     }
 }

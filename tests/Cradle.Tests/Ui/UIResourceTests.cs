@@ -184,6 +184,23 @@ public sealed unsafe class UIResourceTests : HostTest
     }
 
     [Fact]
+    public void A_fill_takes_the_bounds_and_widens_every_index_of_a_long_list()
+    {
+        uint id = UIRender.UICreateMesh();
+        float[] vertices = [.. Vertex(-3, 8, 1, 0, 0, 0, 0, 1, 1, 1, 1), .. Vertex(5, -2, -4, 0, 0, 0, 0, 1, 1, 1, 1), .. Vertex(0, 0, 9, 0, 0, 0, 0, 1, 1, 1, 1)];
+        // 37 indices: whole vector steps and a tail, with negatives in both.
+        short[] indices = Enumerable.Range(0, 37).Select(i => (short)(i % 5 == 0 ? -2 : i % 3)).ToArray();
+        FillMesh(id, 0, 0, 0, vertices, indices);
+        Mesh m = UIRender.m_Mesh[id]!.m_Mesh!;
+        Assert.Equal(new Vector3(-3, -2, -4), m.BoundsMin);
+        Assert.Equal(new Vector3(5, 8, 9), m.BoundsMax);
+        Assert.Equal(indices.Select(i => (uint)(int)i), m.Indices.Take(m.IndexCount));
+
+        FillMesh(id, 0, 0, 0, [], []);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (m.BoundsMin, m.BoundsMax));
+    }
+
+    [Fact]
     public void Scene_ui_switches_off_on_empty_fills_and_keeps_its_first_texture()
     {
         Solid(1, 1, 1, 1);

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Cradle.Engine;
+using Cradle.Engine.Rendering;
+using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
+using Xunit;
+
+namespace Cradle.Tests.Rendering;
+
+/// <summary>The camera's draw list: registry, frustum culling, instanced runs, light choice and the frame's one clear.</summary>
+public sealed class DrawListTests : IDisposable
+{
+    private const int Size = 32;
+    private static readonly Vector4 Red = new(1, 0, 0, 1);
+
+    public DrawListTests()
+    {
+        SceneGraph.Clear();
+        Camera.Main = null;
+        Graphics.AmbientLight = Vector3.One;
+    }
+
+    public void Dispose()
+    {
+        SceneGraph.Clear();
+        Graphics.AmbientLight = new Vector3(0.35f);
+    }
+
+    private static Camera MakeCamera(uint mask = 0xFFFFFFFF)
+    {
+        var node = new Node("cam") { LocalPosition = new Vector3(0, 0, -5) };
+        return node.AddComponent(new Camera { BackgroundColor = new Vector4(0, 0, 1, 1), CullingMask = mask });
+    }
+
+    private static bool CentreIsRed(GlTarget target, Camera camera)
+    {
+        camera.Render();
+        target.Read();
+        var p = target.Pixel(Size / 2, Size / 2);
+        return p.R > 200 && p.B < 50;
+    }
+
+    public static TheoryData<string> Changes => ["moved by its parent", "ancestor deactivated", "layer left the mask", "renderer disabled", "destroyed", "removed"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_after_the_first_frame_reaches_the_next_frame(string change)
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera(mask: 1u << 3);
+        var parent = new Node("parent");
+        var node = new Node("quad", parent) { Layer = 3 };
+        MeshRenderer r = node.AddComponent(new MeshRenderer { SharedMesh = GlRendererTests.Quad(1), SharedMaterial = new Material(null) { Color = Red } });
+        Assert.True(CentreIsRed(target, cam));
+
+        Action undo = change switch
+        {
+            "moved by its parent" => Swap(() => parent.LocalPosition = new Vector3(50, 0, 0), () => parent.LocalPosition = Vector3.Zero),
+            "ancestor deactivated" => Swap(() => parent.ActiveSelf = false, () => parent.ActiveSelf = true),
+            "layer left the mask" => Swap(() => node.Layer = 5, () => node.Layer = 3),
+            "renderer disabled" => Swap(() => r.Enabled = false, () => r.Enabled = true),
+            "destroyed" => Swap(node.Destroy, () => new Node("again", parent) { Layer = 3 }.AddComponent(r.CloneForInstance())),
+            _ => Swap(() => node.RemoveComponent(r), () => node.AddComponent(r)),
+        };
+        Assert.False(CentreIsRed(target, cam));
+        if (change == "moved by its parent")
+        {
+            Assert.True(target.Renderer.LastCulled >= 1);
+        }
+        undo();
+        Assert.True(CentreIsRed(target, cam));
+    }
+
+    private static Action Swap(Action change, Action undo)
+    {
+        change();
+        return undo;
+    }
+
+    [Fact]
+    public void A_run_of_one_mesh_and_material_draws_each_instance_where_its_node_is()
+    {
+        // 4×4 small quads, each under its own parent, one shared mesh and material (one instanced draw),
+        // against the same quads each with its own material (one draw each).
+        int instancedDraws = 0;
+        byte[] Draw(bool shared)
+        {
+            SceneGraph.Clear();
+            using var target = new GlTarget(Size, Size);
+            Camera cam = MakeCamera();
+            Mesh mesh = GlRendererTests.Quad(0.2f);
+            var material = new Material(null) { Color = Red };
+            for (int i = 0; i < 16; i++)
+            {
+                var parent = new Node("p" + i) { LocalPosition = new Vector3(i % 4 - 1.5f, i / 4 - 1.5f, i * 0.1f) };
+                var n = new Node("q", parent) { LocalScale = new Vector3(1 + i % 3 * 0.5f) };
+                n.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = shared ? material : material.Clone() });
+            }
+            cam.Render();
+            instancedDraws = target.Renderer.InstancedDraws;
+            return target.Read();
+        }
+
+        byte[] instanced = Draw(shared: true);
+        Assert.Equal(1, instancedDraws);
+        byte[] single = Draw(shared: false);
+        Assert.Equal(0, instancedDraws);
+        Assert.Equal(single, instanced);
+        Assert.Contains(instanced.Chunk(4), p => p[0] > 200 && p[2] < 50);
+    }
+
+    [Fact]
+    public void The_frame_is_cleared_once_even_when_its_first_camera_clears_only_depth_or_nothing()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        cam.BackgroundColor = Red;
+        cam.Render();
+        Assert.True(CentreIsRed(target, cam));
+
+        foreach (CameraClearFlags flags in new[] { CameraClearFlags.DepthOnly, CameraClearFlags.Nothing })
+        {
+            target.Renderer.BeginFrame(Size, Size);
+            cam.BackgroundColor = Red;
+            cam.ClearFlags = flags;
+            cam.Render();
+            target.Renderer.EndFrame();
+            target.Read();
+            Assert.Equal((0, 0, 0), (target.Pixel(1, 1).R, target.Pixel(1, 1).G, target.Pixel(1, 1).B));
+            cam.ClearFlags = CameraClearFlags.ColorAndDepth;
+            cam.Render();
+        }
+
+        // A frame nobody draws into is black too.
+        target.Renderer.BeginFrame(Size, Size);
+        target.Renderer.EndFrame();
+        Assert.Equal(0, target.Read()[0]);
+    }
+
+    [Fact]
+    public void The_scene_is_lit_by_the_first_active_directional_light_in_scene_order()
+    {
+        var first = new Node("first");
+        var second = new Node("second");
+        Light point = new Node("point", first).AddComponent(new Light { Type = LightType.Point });
+        Light late = new Node("late", second).AddComponent(new Light());
+        Light early = new Node("early", first).AddComponent(new Light());
+        Assert.Same(early, RenderRegistry.FirstDirectionalLight());
+
+        first.ActiveSelf = false;
+        Assert.Same(late, RenderRegistry.FirstDirectionalLight());
+        late.Enabled = false;
+        Assert.Null(RenderRegistry.FirstDirectionalLight());
+        Assert.NotNull(point);
+    }
+
+    [Theory]
+    [InlineData("uniform mat4 cr_Model, cr_View;", true)]
+    [InlineData("uniform mat4 cr_View, cr_Model;", true)]
+    [InlineData("uniform mat4 cr_Model;", true)]
+    [InlineData("uniform mat4 cr_View;", false)]
+    [InlineData("uniform mat4 cr_Model;\nuniform mat4 cr_Model;", false)]
+    [InlineData("uniform mat4 cr_Models;", false)]
+    public void Instanced_vertex_source_reads_the_model_matrix_per_instance(string declaration, bool instanced)
+    {
+        string vertex = "#version 330 core\n" + declaration + "\nin vec3 aPos;\nvoid main() { gl_Position = cr_Model * vec4(aPos, 1.0); }\n";
+        string? result = InstancedSource.Vertex(vertex, "#version 330 core\nvoid main() {}\n");
+        Assert.Equal(instanced, result != null);
+        if (result != null)
+        {
+            Assert.DoesNotContain("uniform mat4 cr_Model", result);
+            Assert.Contains("layout(location = 8) in mat4 cr_InstanceModel;", result);
+            Assert.StartsWith("#version 330 core\n", result);
+            // It must build and link.
+            using var target = new GlTarget(4, 4);
+            using var p = new GlProgram(GlContext.Get(), result, "#version 330 core\nout vec4 o;\nvoid main() { o = vec4(1.0); }\n", "test");
+            Assert.NotEqual(0u, p.Program);
+        }
+        Assert.Null(InstancedSource.Vertex(vertex, "#version 330 core\nuniform mat4 cr_Model;\nvoid main() {}\n"));
+    }
+}
