@@ -12,18 +12,22 @@ public static class MachineTools
 
     /// <summary>ImageMagick's convert (or magick) with <paramref name="args"/>.</summary>
     public static void ImageMagick(params string[] args) =>
-        Run(s_Magick.Value ?? throw Missing("ImageMagick (convert or magick)", "imagemagick"), args);
+        _ = Run(s_Magick.Value ?? throw Missing("ImageMagick (convert or magick)", "imagemagick"), args);
 
-    public static void Sox(params string[] args) => Run(OnPath("sox") ?? throw Missing("sox", "sox"), args);
+    public static void Sox(params string[] args) => _ = Run(OnPath("sox") ?? throw Missing("sox", "sox"), args);
 
-    public static void Oggenc(params string[] args) => Run(OnPath("oggenc") ?? throw Missing("oggenc", "vorbis-tools"), ["-Q", .. args]);
+    public static void Oggenc(params string[] args) => _ = Run(OnPath("oggenc") ?? throw Missing("oggenc", "vorbis-tools"), ["-Q", .. args]);
 
-    public static void Ffmpeg(params string[] args) => Run(OnPath("ffmpeg") ?? throw Missing("ffmpeg", "ffmpeg"), ["-nostdin", "-v", "error", "-y", .. args]);
+    public static void Ffmpeg(params string[] args) => _ = Run(OnPath("ffmpeg") ?? throw Missing("ffmpeg", "ffmpeg"), ["-nostdin", "-v", "error", "-y", .. args]);
 
     private static Xunit.Sdk.XunitException Missing(string program, string package) =>
         new($"{program} is not installed: install the Debian package '{package}' (.ci/run does)");
 
-    private static void Run(string program, string[] args)
+    /// <summary>sox writing to its standard output (a pipe: it cannot go back to fill in sizes) into <paramref name="path"/>.</summary>
+    public static void SoxThroughPipe(string path, params string[] args) =>
+        File.WriteAllBytes(path, Run(OnPath("sox") ?? throw Missing("sox", "sox"), args));
+
+    private static byte[] Run(string program, string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (string a in args)
@@ -31,18 +35,20 @@ public static class MachineTools
             psi.ArgumentList.Add(a);
         }
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        string err = p.StandardError.ReadToEnd();
+        var output = new MemoryStream();
+        Task copy = p.StandardOutput.BaseStream.CopyToAsync(output);
+        Task<string> err = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
             throw new Xunit.Sdk.XunitException($"{program} did not end within a minute");
         }
-        _ = stdout.Result;
+        copy.Wait();
         if (p.ExitCode != 0)
         {
-            throw new Xunit.Sdk.XunitException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {err}");
+            throw new Xunit.Sdk.XunitException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
         }
+        return output.ToArray();
     }
 
     // ImageMagick 7 is `magick`; 6 is `convert`, a name other programs and wrapper scripts also use, so only a
