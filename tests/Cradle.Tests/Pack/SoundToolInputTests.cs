@@ -40,6 +40,7 @@ public sealed class SoundToolInputTests : PackScratch
         ["WAV 32-bit integer (extensible)"] = new("click.wav", SoxWav(1, "-b", "32", "-e", "signed"), 1, ".wav", 1e-6f),
         ["WAV 32-bit float"] = new("click.wav", SoxWav(1, "-b", "32", "-e", "floating-point"), 1, ".wav", 1e-6f),
         ["WAV 5.1 (extensible)"] = new("click.wav", SoxWav(6, "-b", "16"), 6, ".wav", 1e-6f),
+        ["WAV 5.1 float (extensible)"] = new("click.wav", SoxWav(6, "-b", "32", "-e", "floating-point"), 6, ".wav", 1e-6f),
         ["WAV written to a pipe (sizes unset)"] = new("click.wav", path =>
         {
             string wav = path + ".source.wav";
@@ -113,6 +114,22 @@ public sealed class SoundToolInputTests : PackScratch
         Assert.Contains(says, e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.False(File.Exists(Out("sound/bad")));
+    }
+
+    [Fact]
+    public void The_command_line_warns_once_per_input_and_refuses_in_one_line()
+    {
+        string deep = In("deep.png");
+        MachineTools.ImageMagick(["-size", "4x4", "gradient:red-blue", "PNG48:" + deep]);
+        string opus = In("voice.oga");
+        MachineTools.Ffmpeg(["-f", "lavfi", "-i", "sine=d=0.1", "-c:a", "libopus", opus]);
+
+        CradleRun fine = CradleProcess.Run(["pack", Out("ui/deep.tex"), deep]);
+        Assert.Equal((0, $"cradle pack: warning: {deep}: 16 bits per channel; packed with 8\n"), (fine.ExitCode, fine.StdErr.ReplaceLineEndings("\n")));
+
+        CradleRun refused = CradleProcess.Run(["pack", Out("sound/voice"), opus]);
+        Assert.Equal((1, $"cradle pack: {opus}: audio 'voice' is Ogg Opus, which Cradle does not decode (Ogg Vorbis only)\n"), (refused.ExitCode, refused.StdErr.ReplaceLineEndings("\n")));
+        Assert.False(File.Exists(Out("sound/voice")));
     }
 
     // sox's own decode of the file, interleaved 32-bit float.
