@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Pack;
 using Cradle.Tests.Assets;
 using Cradle.Tests.Support;
 
@@ -126,6 +127,27 @@ public sealed class ImageMagickInputTests : PackScratch
             }
         }
         Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData("PNG24:", false)]
+    [InlineData("PNG48:", false)]
+    [InlineData("PNG48:", true)]
+    public void A_png_cut_short_fails_the_pack_in_one_line_with_a_reason(string format, bool inModel)
+    {
+        string whole = In("whole.png");
+        MachineTools.ImageMagick(["-size", "64x64", "gradient:red-blue", format + whole]);
+        string cut = In("cut.png");
+        File.WriteAllBytes(cut, File.ReadAllBytes(whole)[..200]);
+        string input = inModel ? ModelWith("cut.png") : cut;
+
+        string archive = inModel ? "prefab/cut" : "ui/cut.tex";
+        var e = Assert.Throws<PackException>(() => PackAndLoad(archive, input));
+        Assert.StartsWith(input + ": ", e.Message);
+        Assert.Contains("does not decode (", e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.DoesNotContain("()", e.Message.Replace(" ", ""));
+        Assert.False(File.Exists(Out(archive)));
     }
 
     // A textured quad whose image is a file beside the glTF, as exporters write it.
