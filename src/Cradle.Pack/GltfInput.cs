@@ -167,11 +167,12 @@ internal static class GltfInput
         foreach (Image image in model.LogicalImages)
         {
             byte[] content = image.Content.Content.ToArray();
-            byte[] eight = ImageInput.EightBit(content, out bool reduced);
+            string what = $"{input}: image '{image.Name ?? image.LogicalIndex.ToString()}'";
+            byte[] eight = ImageInput.EightBit(content, what, out bool reduced);
             if (reduced)
             {
                 image.Content = new SharpGLTF.Memory.MemoryImage(eight);
-                warn($"{input}: image '{image.Name ?? image.LogicalIndex.ToString()}' has 16 bits per channel; packed with 8");
+                warn($"{what} has 16 bits per channel; packed with 8");
             }
         }
     }

@@ -1,3 +1,4 @@
+using Cradle.Engine.Assets;
 using StbImageSharp;
 using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
@@ -8,8 +9,11 @@ namespace Cradle.Pack;
 /// <summary>Images as the archive wants them: 8 bits per channel; 16-bit PNGs are reduced here, once, at pack time.</summary>
 internal static class ImageInput
 {
-    /// <summary>The image unchanged, or an 8-bit PNG of it when it has 16 bits per channel; <paramref name="reduced"/> says which.</summary>
-    public static byte[] EightBit(byte[] bytes, out bool reduced)
+    /// <summary>
+    /// The image unchanged, or an 8-bit PNG of it when it has 16 bits per channel; <paramref name="reduced"/>
+    /// says which. A 16-bit image that does not decode fails the pack naming <paramref name="what"/>.
+    /// </summary>
+    public static byte[] EightBit(byte[] bytes, string what, out bool reduced)
     {
         reduced = false;
         ImageInfo? info;
@@ -22,7 +26,15 @@ internal static class ImageInput
             return bytes;
         }
         // The decoder takes 16-bit samples down to their top 8 bits.
-        ImageResult image = ImageResult.FromMemory(bytes, ReadComponents.Default);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ReadComponents.Default);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new PackException($"{what}: 16-bit image does not decode ({TextureReader.Reason(e)})");
+        }
         WriteComponents components = image.Comp switch
         {
             ReadComponents.Grey => WriteComponents.Grey,

@@ -67,7 +67,7 @@ public static class Packer
                 data = Read(input);
                 if (kind == AssetKind.Texture)
                 {
-                    data = ImageInput.EightBit(data, out bool reduced);
+                    data = ImageInput.EightBit(data, input, out bool reduced);
                     if (reduced)
                     {
                         warn($"{input}: 16 bits per channel; packed with 8");

@@ -17,8 +17,18 @@ public static class AudioReader
         {
             return ReadOgg(bytes, name);
         }
-        throw new ArchiveException($"audio '{name}' is neither WAV nor Ogg");
+        string what = Sniffed(bytes) is string other ? $"is {other}, which Cradle does not read" : "is neither WAV nor Ogg";
+        throw new ArchiveException($"audio '{name}' {what} (WAV or Ogg Vorbis)");
     }
+
+    // Names what people most often bring instead, so the refusal says what the file is.
+    private static string? Sniffed(ReadOnlySpan<byte> b) => b switch
+    {
+        _ when b.StartsWith("ID3"u8) || (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE6) is 0xE2 or 0xE4 or 0xE6) => "MP3",
+        _ when b.StartsWith("fLaC"u8) => "FLAC",
+        _ when b.Length >= 12 && b.StartsWith("FORM"u8) && b[8..12].SequenceEqual("AIFF"u8) => "AIFF",
+        _ => null,
+    };
 
     public static bool IsWav(ReadOnlySpan<byte> b) => b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b[8..12].SequenceEqual("WAVE"u8);
 
@@ -77,7 +87,18 @@ public static class AudioReader
         bool isFloat = format == 3 && bits == 32;
         if (!isFloat && !(format == 1 && bits is 8 or 16 or 24 or 32))
         {
-            throw new ArchiveException($"audio '{name}' has WAV format {format} with {bits} bits (PCM or 32-bit float supported)");
+            string encoding = format switch
+            {
+                1 => $"{bits}-bit PCM",
+                2 => "Microsoft ADPCM",
+                3 => $"{bits}-bit float",
+                6 => "A-law",
+                7 => "µ-law",
+                0x11 => "IMA ADPCM",
+                0x55 => "MP3",
+                _ => $"format {format} ({bits} bits)",
+            };
+            throw new ArchiveException($"audio '{name}' is {encoding} WAV, which Cradle does not decode (8-, 16-, 24- or 32-bit PCM or 32-bit float)");
         }
         int width = bits / 8;
         long count = data.Length / width / channels * channels;
@@ -102,6 +123,12 @@ public static class AudioReader
 
     private static AudioClip ReadOgg(byte[] bytes, string name)
     {
+        // Ogg holds other codecs too (.oga is often Opus or FLAC); say which rather than "not valid Vorbis".
+        string? codec = OggCodec(bytes);
+        if (codec != null && codec != "Vorbis")
+        {
+            throw new ArchiveException($"audio '{name}' is Ogg {codec}, which Cradle does not decode (Ogg Vorbis only)");
+        }
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
@@ -133,5 +160,30 @@ public static class AudioReader
         {
             throw new ArchiveException($"audio '{name}' is not valid Ogg Vorbis ({e.Message})");
         }
+    }
+
+    // The codec of the first logical stream, from its first packet; null when the first page is cut short.
+    private static string? OggCodec(ReadOnlySpan<byte> b)
+    {
+        if (b.Length < 27)
+        {
+            return null;
+        }
+        int segments = b[26];
+        int packet = 27 + segments;
+        if (b.Length < packet + 8)
+        {
+            return null;
+        }
+        ReadOnlySpan<byte> head = b.Slice(packet, 8);
+        return head switch
+        {
+            _ when head[1..7].SequenceEqual("vorbis"u8) => "Vorbis",
+            _ when head.SequenceEqual("OpusHead"u8) => "Opus",
+            _ when head[1..5].SequenceEqual("FLAC"u8) => "FLAC",
+            _ when head.SequenceEqual("Speex   "u8) => "Speex",
+            _ when head[1..7].SequenceEqual("theora"u8) => "Theora video",
+            _ => "with an unknown codec",
+        };
     }
 }

@@ -54,7 +54,7 @@ public static class TextureReader
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             MemoryBudget.Release(decoded);
-            throw new ArchiveException($"texture '{name}' does not decode ({e.Message})");
+            throw new ArchiveException($"texture '{name}' does not decode ({Reason(e)})");
         }
         catch
         {
@@ -91,6 +91,13 @@ public static class TextureReader
             swap.CopyTo(b);
         }
         ArrayPool<byte>.Shared.Return(temp);
+    }
+
+    /// <summary>The decoder's reason for one line; for a file cut short it is a run of NUL characters.</summary>
+    public static string Reason(Exception e)
+    {
+        string reason = new string(e.Message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return reason.Length == 0 ? "corrupt or cut short" : reason;
     }
 
     public static bool IsPng(ReadOnlySpan<byte> b) => b.Length >= 8 && b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G';

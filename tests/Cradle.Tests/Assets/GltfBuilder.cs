@@ -77,6 +77,14 @@ public sealed class GltfBuilder
         return m_Textures.Count - 1;
     }
 
+    /// <summary>A texture of an image file beside the glTF, as exporters write them.</summary>
+    public int TextureFile(string uri)
+    {
+        m_Images.Add(new JsonObject { ["uri"] = uri });
+        m_Textures.Add(new JsonObject { ["source"] = m_Images.Count - 1 });
+        return m_Textures.Count - 1;
+    }
+
     public int Material(JsonObject material)
     {
         m_Materials.Add(material);
