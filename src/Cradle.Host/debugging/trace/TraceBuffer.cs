@@ -11,13 +11,47 @@ public sealed unsafe class TraceBuffer(int capacity = 1 << 16)
 {
     private byte[] m_Data = new byte[capacity];
 
+    // The slot of the shared region this buffer's whole records are copied to (a supervised recording).
+    private PendingFrames.SlotHeader* m_Slot;
+    private byte* m_Shared;
+    private int m_SharedBytes;
+    private int m_Mirrored;
+
     public int Length { get; private set; }
 
     public ReadOnlySpan<byte> Span => m_Data.AsSpan(0, Length);
 
     public byte[] Array => m_Data;
 
-    public void Clear() => Length = 0;
+    public void Clear()
+    {
+        Length = 0;
+        m_Mirrored = 0;
+        if (m_Slot != null)
+        {
+            m_Slot->Length = 0;
+            m_Slot->State &= ~PendingFrames.OverflowFlag;
+        }
+    }
+
+    /// <summary>Copies the records written since the last commit to the shared slot, if any (call at record ends).</summary>
+    public void Commit()
+    {
+        if (m_Slot != null && Length != m_Mirrored)
+        {
+            Mirror();
+        }
+    }
+
+    internal void Share(PendingFrames.SlotHeader* slot, byte* data, int bytes)
+    {
+        m_Slot = slot;
+        m_Shared = data;
+        m_SharedBytes = bytes;
+        Clear();
+    }
+
+    internal PendingFrames.SlotHeader* SharedSlot => m_Slot;
 
     /// <summary>Makes room for <paramref name="n"/> more bytes, so the Put methods that follow need no checks of their own.</summary>
     public void Reserve(int n) => Ensure(n);
@@ -114,6 +148,21 @@ public sealed unsafe class TraceBuffer(int capacity = 1 << 16)
         int n = Encoding.UTF8.GetByteCount(s);
         VarU((ulong)n + 1);
         Length += Encoding.UTF8.GetBytes(s, m_Data.AsSpan(Length));
+    }
+
+    private void Mirror()
+    {
+        int n = Length;
+        if (n > m_SharedBytes)
+        {
+            // The slot keeps the records that fit; the supervisor says the rest was lost.
+            m_Slot->State |= PendingFrames.OverflowFlag;
+            return;
+        }
+        m_Data.AsSpan(m_Mirrored, n - m_Mirrored).CopyTo(new Span<byte>(m_Shared + m_Mirrored, n - m_Mirrored));
+        // The length last: the supervisor never takes bytes that are not yet copied.
+        Volatile.Write(ref m_Slot->Length, n);
+        m_Mirrored = n;
     }
 
     private void Ensure(int more)
