@@ -31,6 +31,7 @@ public sealed unsafe class PendingFrames : IDisposable
     private readonly MemoryMappedFile m_File;
     private readonly MemoryMappedViewAccessor m_View;
     private readonly byte* m_Base;
+    private bool m_Disposed;
 
     private PendingFrames(string path, int slotBytes)
     {
@@ -117,8 +118,14 @@ public sealed unsafe class PendingFrames : IDisposable
     /// <summary>Recording stopped (a write failed, a record could not be made): the slots hold nothing to keep.</summary>
     public void Stop() => Volatile.Write(ref *(int*)(m_Base + StoppedAt), 1);
 
+    /// <summary>Unmaps the file; the writer that was given the region does this when it closes.</summary>
     public void Dispose()
     {
+        if (m_Disposed)
+        {
+            return;
+        }
+        m_Disposed = true;
         m_View.SafeMemoryMappedViewHandle.ReleasePointer();
         m_View.Dispose();
         m_File.Dispose();
