@@ -46,8 +46,15 @@ internal static partial class Supervisor
             psi.Environment[FlightRecord.EnvironmentVariable] = record;
             if (pending != null)
             {
-                PendingFrames.Create(pending);
-                psi.Environment[PendingFrames.EnvironmentVariable] = pending;
+                try
+                {
+                    PendingFrames.Create(pending);
+                    psi.Environment[PendingFrames.EnvironmentVariable] = pending;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    s_Log.LogWarning("A crash will lose the trace's last frames: {Message}", e.Message);
+                }
             }
             using var child = Process.Start(psi)!;
             var tail = new Queue<string>();

@@ -85,21 +85,18 @@ public static class CrashTrace
             chunks.Add(WithCrashPoint(crashing, facts.Signal, cut, note));
         }
         string temp = path + ".crash";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        try
         {
-            file.Write(header);
-            using var brotli = new BrotliStream(file, new BrotliCompressionOptions { Quality = 0 }, leaveOpen: true);
-            foreach (byte[] c in chunks)
-            {
-                WriteLength(brotli, c.Length);
-                brotli.Write(c);
-            }
-            WriteLength(brotli, 0);
-            byte[] text = Encoding.UTF8.GetBytes(note);
-            WriteLength(brotli, text.Length);
-            brotli.Write(text);
+            Write(temp, header, chunks, note);
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The trace as the child left it still reads up to its last whole frame.
+            File.Delete(temp);
+            s_Log.LogError("The trace {Path} could not be finished after the crash: {Message}", path, e.Message);
+            return null;
+        }
         s_Log.LogInformation("Trace {Path} kept with {Frames} frames, {Upto} the crash", path, chunks.Count,
             crashing != null ? "up to and including the frame of" : "up to");
         return new Result(chunks.Count, crashing != null, callback, note);
@@ -167,6 +164,22 @@ public static class CrashTrace
         b.Byte(cut ? (byte)1 : (byte)0);
         b.Text(note);
         return b.Span.ToArray();
+    }
+
+    private static void Write(string path, byte[] header, List<byte[]> chunks, string note)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        file.Write(header);
+        using var brotli = new BrotliStream(file, new BrotliCompressionOptions { Quality = 0 }, leaveOpen: true);
+        foreach (byte[] c in chunks)
+        {
+            WriteLength(brotli, c.Length);
+            brotli.Write(c);
+        }
+        WriteLength(brotli, 0);
+        byte[] text = Encoding.UTF8.GetBytes(note);
+        WriteLength(brotli, text.Length);
+        brotli.Write(text);
     }
 
     private static void WriteLength(Stream s, int n)
