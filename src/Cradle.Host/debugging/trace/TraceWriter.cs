@@ -143,7 +143,7 @@ public sealed unsafe class TraceWriter : ITraceSink, IDisposable
                 try
                 {
                     WriteLength(chunk.Length);
-                    m_Compress.Write(chunk.Array, 0, chunk.Length);
+                    m_Compress.Write(chunk.Span);
                     // Flushed each frame, so a run killed by its module keeps every frame handed over.
                     m_Compress.Flush();
                     Interlocked.Increment(ref m_Chunks);
