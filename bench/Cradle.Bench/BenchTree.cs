@@ -40,17 +40,20 @@ public static class BenchTree
 
     /// <summary>
     /// Milliseconds per frame of a headless run of <paramref name="cradle"/> with <paramref name="options"/>: the
-    /// difference between a long and a short run over the extra frames, so start-up drops out; best of three.
+    /// difference between a long and a short run over the extra frames, so start-up drops out; the best of
+    /// three runs of each.
     /// </summary>
     public static double FrameMs(string cradle, IReadOnlyList<string> options, int shortFrames, int longFrames)
     {
-        double best = double.MaxValue;
+        // The best of each length apart: a busy machine slows single runs, and a difference of two runs took
+        // the noise of both.
+        double s = double.MaxValue, l = double.MaxValue;
         for (int i = 0; i < 3; i++)
         {
-            double s = RunSeconds(cradle, options, shortFrames), l = RunSeconds(cradle, options, longFrames);
-            best = Math.Min(best, (l - s) / (longFrames - shortFrames) * 1000);
+            s = Math.Min(s, RunSeconds(cradle, options, shortFrames));
+            l = Math.Min(l, RunSeconds(cradle, options, longFrames));
         }
-        return best;
+        return (l - s) / (longFrames - shortFrames) * 1000;
     }
 
     private static double RunSeconds(string cradle, IReadOnlyList<string> options, int frames)
