@@ -67,6 +67,16 @@ public sealed unsafe class TraceBuffer
 
     internal PendingFrames.SlotHeader* SharedSlot => m_Slot;
 
+    /// <summary>Back to the buffer's own memory, empty, before the shared region is unmapped.</summary>
+    internal void Detach()
+    {
+        m_Slot = null;
+        m_Shared = null;
+        Length = 0;
+        m_Data = HeapStart();
+        m_Capacity = m_Heap.Length;
+    }
+
     /// <summary>Makes room for <paramref name="n"/> more bytes, so the Put methods that follow need no checks of their own.</summary>
     public void Reserve(int n) => Ensure(n);
 

@@ -28,6 +28,7 @@ public sealed unsafe class TraceWriter : ITraceSink, IDisposable
     private readonly BlockingCollection<TraceBuffer> m_Free = new(Buffers);
     private readonly Thread m_Thread;
     private readonly PendingFrames? m_Pending;
+    private readonly TraceBuffer[] m_All = new TraceBuffer[Buffers];
     private TraceBuffer m_Frame = new();
     private long m_Chunks;
     private long m_Handed;
@@ -87,7 +88,7 @@ public sealed unsafe class TraceWriter : ITraceSink, IDisposable
         if (cut)
         {
             // The shared slot holds only part of this frame: it must be in the file before the module runs again.
-            SpinWait.SpinUntil(() => Interlocked.Read(ref m_Chunks) > handed || m_Failed);
+            WaitWritten(handed);
         }
         m_Frame = m_Free.Take();
         m_Frame.Clear();
@@ -131,7 +132,15 @@ public sealed unsafe class TraceWriter : ITraceSink, IDisposable
         }
         m_Full.Dispose();
         m_Free.Dispose();
-        m_Pending?.Dispose();
+        if (m_Pending != null)
+        {
+            // No buffer may point into the mapping once it is gone.
+            foreach (TraceBuffer b in m_All)
+            {
+                b.Detach();
+            }
+            m_Pending.Dispose();
+        }
     }
 
     private void WriteChunks()
@@ -159,8 +168,11 @@ public sealed unsafe class TraceWriter : ITraceSink, IDisposable
         }
     }
 
+    private void WaitWritten(long chunk) => SpinWait.SpinUntil(() => Interlocked.Read(ref m_Chunks) > chunk || m_Failed);
+
     private TraceBuffer Shared(TraceBuffer b, int slot)
     {
+        m_All[slot] = b;
         if (m_Pending != null)
         {
             b.Share(m_Pending.Slot(slot), m_Pending.Data(slot), m_Pending.SlotBytes);
