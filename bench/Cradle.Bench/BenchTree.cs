@@ -16,7 +16,12 @@ public static class BenchTree
         {
             if (s_Cradle == null)
             {
-                Exec("dotnet", ["build", "-c", "Release", "-v", "q", Path.Combine(Root, "src", "Cradle")], out _);
+                // No build servers: one started here would inherit the output pipe and keep it open after the build.
+                int rc = Exec("dotnet", ["build", "--disable-build-servers", "-c", "Release", "-v", "q", Path.Combine(Root, "src", "Cradle")], out string log);
+                if (rc != 0)
+                {
+                    throw new InvalidOperationException("The Release build failed:\n" + log);
+                }
                 s_Cradle = Path.Combine(Root, "src", "Cradle", "bin", "Release", "net10.0", "cradle.dll");
             }
             return s_Cradle;
@@ -35,17 +40,20 @@ public static class BenchTree
 
     /// <summary>
     /// Milliseconds per frame of a headless run of <paramref name="cradle"/> with <paramref name="options"/>: the
-    /// difference between a long and a short run over the extra frames, so start-up drops out; best of three.
+    /// difference between a long and a short run over the extra frames, so start-up drops out; the best of
+    /// three runs of each.
     /// </summary>
     public static double FrameMs(string cradle, IReadOnlyList<string> options, int shortFrames, int longFrames)
     {
-        double best = double.MaxValue;
+        // The best of each length apart: a busy machine slows single runs, and a difference of two runs took
+        // the noise of both.
+        double s = double.MaxValue, l = double.MaxValue;
         for (int i = 0; i < 3; i++)
         {
-            double s = RunSeconds(cradle, options, shortFrames), l = RunSeconds(cradle, options, longFrames);
-            best = Math.Min(best, (l - s) / (longFrames - shortFrames) * 1000);
+            s = Math.Min(s, RunSeconds(cradle, options, shortFrames));
+            l = Math.Min(l, RunSeconds(cradle, options, longFrames));
         }
-        return best;
+        return (l - s) / (longFrames - shortFrames) * 1000;
     }
 
     private static double RunSeconds(string cradle, IReadOnlyList<string> options, int frames)
@@ -54,11 +62,22 @@ public static class BenchTree
             "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         a.AddRange(options);
         var clock = Stopwatch.StartNew();
-        Exec("dotnet", a, out _);
+        int rc = Exec("dotnet", a, out _);
+        if (rc != 0)
+        {
+            throw new InvalidOperationException($"cradle {string.Join(' ', options)} exited with {rc}.");
+        }
         return clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Runs a program to its end; standard error is drained, standard output returned.</summary>
+    /// <summary>How long one child run may take before the benchmark gives up on it.</summary>
+    public static TimeSpan RunLimit { get; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Runs a program to its end, at most <see cref="RunLimit"/>; standard error is drained, standard output
+    /// returned. The output is taken when the program exits, not when every process that inherited the pipe
+    /// has closed it (a build server, a grandchild), which may be much later.
+    /// </summary>
     public static int Exec(string file, IEnumerable<string> args, out string stdout, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -70,10 +89,35 @@ public static class BenchTree
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var output = new System.Text.StringBuilder();
+        using var closed = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+            {
+                closed.Set();
+                return;
+            }
+            lock (output)
+            {
+                output.Append(e.Data).Append('\n');
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(RunLimit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', psi.ArgumentList)} did not end within {RunLimit.TotalMinutes} minutes.");
+        }
+        closed.Wait(TimeSpan.FromSeconds(5));
+        lock (output)
+        {
+            stdout = output.ToString();
+        }
         return p.ExitCode;
     }
 

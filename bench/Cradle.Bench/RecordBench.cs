@@ -10,8 +10,10 @@ namespace Cradle.Bench;
 /// </summary>
 public sealed class RecordBench : IBench
 {
+    // 1000 frames between the runs: enough against start-up noise, and the whole benchmark ends in minutes on
+    // a busy machine too (software rendering makes each demo frame cost several milliseconds).
     private const int Short = 300;
-    private const int Long = 5300;
+    private const int Long = 1300;
 
     public string Name => "record";
 
@@ -60,10 +62,11 @@ public sealed class RecordBench : IBench
         {
             string output = Output(cradle, module, trace, 3102);
             string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("load frames=", StringComparison.Ordinal));
-            if (line != null)
+            if (line == null)
             {
-                best = Math.Min(best, double.Parse(line[(line.IndexOf("mean_us=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture) / 1000);
+                throw new InvalidOperationException("The load probe printed no frame time.");
             }
+            best = Math.Min(best, double.Parse(line[(line.IndexOf("mean_us=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture) / 1000);
         }
         return best;
     }
@@ -76,7 +79,11 @@ public sealed class RecordBench : IBench
         {
             a.AddRange(["--record", trace]);
         }
-        BenchTree.Exec("dotnet", a, out string stdout);
+        int rc = BenchTree.Exec("dotnet", a, out string stdout);
+        if (rc != 0)
+        {
+            throw new InvalidOperationException($"The load probe exited with {rc}.");
+        }
         return stdout;
     }
 }

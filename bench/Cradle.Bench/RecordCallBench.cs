@@ -10,7 +10,8 @@ namespace Cradle.Bench;
 /// <summary>
 /// Cost of one setter entry (PrefabSetPosition through the table's address, on a live handle) while
 /// recording, against the same entry with no tool on, in one process: frames of 2000 calls, each frame's
-/// chunk handed to the writer.
+/// chunk handed to the writer. Recording is measured alone and with the region shared with a supervisor
+/// (each record also copied there), as a supervised run records.
 /// </summary>
 public sealed unsafe class RecordCallBench : IBench
 {
@@ -44,16 +45,25 @@ public sealed unsafe class RecordCallBench : IBench
             return ns;
         }
         string path = Path.Combine(Path.GetTempPath(), "cradle-recordcall.trc");
+        string shared = path + ".frames";
         Measure(null);
-        double plain = double.MaxValue, recorded = double.MaxValue;
+        double plain = double.MaxValue, recorded = double.MaxValue, supervised = double.MaxValue;
         for (int k = 0; k < 3; k++)
         {
             plain = Math.Min(plain, Measure(null));
-            using var w = new TraceWriter(path, new TraceHeader(320, 240, null, IntPtr.Size));
-            recorded = Math.Min(recorded, Measure(w));
+            using (var w = new TraceWriter(path, new TraceHeader(320, 240, null, IntPtr.Size)))
+            {
+                recorded = Math.Min(recorded, Measure(w));
+            }
+            PendingFrames.Create(shared);
+            using (var w = new TraceWriter(path, new TraceHeader(320, 240, null, IntPtr.Size), PendingFrames.Open(shared, PendingFrames.DefaultSlotBytes)))
+            {
+                supervised = Math.Min(supervised, Measure(w));
+            }
         }
+        File.Delete(shared);
         Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
-            $"{plain:F1} ns/call plain, {recorded:F1} ns/call recording, ratio {recorded / plain:F2}"));
+            $"{plain:F1} ns/call plain, {recorded:F1} ns/call recording, ratio {recorded / plain:F2}; with the shared region {supervised:F1} ns/call, ratio {supervised / plain:F2}"));
         return 0;
     }
 

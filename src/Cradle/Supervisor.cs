@@ -31,6 +31,7 @@ internal static partial class Supervisor
     {
         string record = Path.Combine(Path.GetTempPath(), $"cradle-flight-{Environment.ProcessId}-{Guid.NewGuid():N}");
         File.WriteAllBytes(record, new byte[FlightRecord.Size]);
+        string? pending = recordPath != null ? record + ".frames" : null;
         try
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardError = true };
@@ -43,6 +44,18 @@ internal static partial class Supervisor
                 psi.ArgumentList.Add(a);
             }
             psi.Environment[FlightRecord.EnvironmentVariable] = record;
+            if (pending != null)
+            {
+                try
+                {
+                    PendingFrames.Create(pending);
+                    psi.Environment[PendingFrames.EnvironmentVariable] = pending;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    s_Log.LogWarning("A crash will lose the trace's last frames: {Message}", e.Message);
+                }
+            }
             using var child = Process.Start(psi)!;
             var tail = new Queue<string>();
             child.ErrorDataReceived += (_, e) =>
@@ -77,30 +90,35 @@ internal static partial class Supervisor
                 {
                     lines = [.. tail];
                 }
-                Crashed(code - 128, FlightRecord.Read(record), lines, modulePath, dsn, appId, recordPath);
+                Crashed(code - 128, FlightRecord.Read(record), lines, modulePath, dsn, appId, recordPath, pending);
             }
             return code;
         }
         finally
         {
             File.Delete(record);
+            if (pending != null)
+            {
+                File.Delete(pending);
+            }
         }
     }
 
-    private static void Crashed(int signal, FlightRecord.Facts? read, string[] stderr, string? modulePath, string? dsn, string appId, string? recordPath)
+    private static void Crashed(int signal, FlightRecord.Facts? read, string[] stderr, string? modulePath, string? dsn, string appId, string? recordPath, string? pending)
     {
         FlightRecord.Facts facts = read ?? new FlightRecord.Facts(0, -1, null, null);
         string module = facts.Module ?? modulePath ?? "(the game module was not loaded yet)";
         string call = facts.Call is >= 0 and <= (int)HostCall.FixFileError ? ModuleWatch.Name((HostCall)facts.Call) : "no module call";
         // A wild pointer the host itself read inside a callback shows in the runtime's last managed stack.
         string? callback = stderr.Reverse().Select(l => CallbackFrame().Match(l)).FirstOrDefault(m => m.Success)?.Groups[1].Value;
-        string where = $"{module} during {call}{(callback != null ? $", callback {callback}" : "")}, frame {facts.Frame}";
         string name = ChildProcess.SignalName(signal);
-        s_Log.LogCritical("Cradle crashed: {Signal} in the game module {Where}; exit code {Code}", name, where, 128 + signal);
         if (recordPath != null)
         {
-            CrashTrace.Finish(recordPath, facts.Frame, call, callback, name);
+            // The trace knows the callback in progress also when the crash was in native code inside it.
+            callback = CrashTrace.Finish(recordPath, pending, new CrashTrace.Facts(signal, name, facts.Frame, call, callback))?.Callback ?? callback;
         }
+        string where = $"{module} during {call}{(callback != null ? $", callback {callback}" : "")}, frame {facts.Frame}";
+        s_Log.LogCritical("Cradle crashed: {Signal} in the game module {Where}; exit code {Code}", name, where, 128 + signal);
         if (dsn != null)
         {
             try

@@ -82,6 +82,7 @@ public static unsafe class DebugHook
             try
             {
                 TraceCodec.EncodeBefore(b, (byte)TraceEventType.CallbackBegin, slot, a);
+                b.Commit();
             }
             catch (Exception e)
             {
@@ -111,6 +112,7 @@ public static unsafe class DebugHook
             try
             {
                 TraceCodec.EncodeAfter(b, (byte)TraceEventType.CallbackEnd, slot, a, r);
+                b.Commit();
             }
             catch (Exception e)
             {
@@ -129,6 +131,7 @@ public static unsafe class DebugHook
         {
             b.Byte((byte)TraceEventType.CallbackFailed);
             b.Byte((byte)slot);
+            b.Commit();
         }
     }
 

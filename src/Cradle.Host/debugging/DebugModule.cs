@@ -15,6 +15,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
     {
         TraceBuffer? b = Begin(HostCall.SetSystemInfo);
         b?.VarU((ulong)entries.Length);
+        DebugHook.Trace?.Commit();
         DebugHook.Depth++;
         try
         {
@@ -30,6 +31,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             DebugHook.Depth--;
         }
         End(HostCall.SetSystemInfo);
+        DebugHook.Trace?.Commit();
     }
 
     public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
@@ -51,6 +53,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             b.Raw32(BitConverter.SingleToUInt32Bits(fY2));
             b.Raw32((uint)bEscape);
         }
+        DebugHook.Trace?.Commit();
         DebugHook.Depth++;
         try
         {
@@ -66,12 +69,14 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             DebugHook.Depth--;
         }
         End(HostCall.Update);
+        DebugHook.Trace?.Commit();
     }
 
     public int GetDebugString(byte* byteString)
     {
         Begin(HostCall.GetDebugString);
         int n;
+        DebugHook.Trace?.Commit();
         DebugHook.Depth++;
         try
         {
@@ -94,6 +99,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             {
                 b.Bytes(new ReadOnlySpan<byte>(byteString, n));
             }
+            b.Commit();
         }
         return n;
     }
@@ -105,6 +111,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
     public void FixFileError(string str)
     {
         Begin(HostCall.FixFileError)?.Text(str);
+        DebugHook.Trace?.Commit();
         DebugHook.Depth++;
         try
         {
@@ -120,12 +127,14 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             DebugHook.Depth--;
         }
         End(HostCall.FixFileError);
+        DebugHook.Trace?.Commit();
     }
 
     private int Ask(HostCall kind, string str)
     {
         Begin(kind)?.Text(str);
         int n;
+        DebugHook.Trace?.Commit();
         DebugHook.Depth++;
         try
         {
@@ -141,6 +150,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             DebugHook.Depth--;
         }
         End(kind)?.VarS(n);
+        DebugHook.Trace?.Commit();
         return n;
     }
 
@@ -165,6 +175,7 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         {
             string text = e.Message;
             b.Text(text.Length > 2000 ? text[..2000] : text);
+            b.Commit();
         }
     }
 }

@@ -93,7 +93,7 @@ public static class DebugSession
         {
             module = Platform.Module;
         }
-        s_Writer = s.Record != null ? new TraceWriter(s.Record, recordHeader) : null;
+        s_Writer = s.Record != null ? new TraceWriter(s.Record, recordHeader, PendingFrames.FromEnvironment()) : null;
         s_Strict = s.Strict ? new StrictChecker() : null;
         Platform.Module = new DebugModule(module);
         DebugHook.Install(s_Writer, s_Strict, s_Compare);

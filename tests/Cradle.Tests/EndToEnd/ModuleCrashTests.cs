@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using System.Net;
 using System.Text;
+using Cradle.Host.Abi;
+using Cradle.Host.Debugging.Trace;
 using Cradle.Tests.Support;
 
 namespace Cradle.Tests.EndToEnd;
@@ -23,26 +25,57 @@ public sealed class ModuleCrashTests : IDisposable
     private static CradleRun Run(string so, Dictionary<string, string> env, params string[] more) =>
         CradleProcess.Run(["--headless", "--size", "160x120", "--fixed-step", "0.02", "--module", so, .. more], env: env);
 
-    [Fact]
-    public void A_wild_pointer_in_the_module_leaves_a_line_an_exit_code_and_a_trace_up_to_the_crash()
+    [Theory]
+    // A crash in the module's own frame, and one in an export the host called from inside a callback.
+    [InlineData("update", "GameDll_Update", "GameDll_Update", null)]
+    [InlineData("download", "GameDll_Download", "GameDll_Update > AssetDownloading > GameDll_Download", "AssetDownloading")]
+    public void A_wild_pointer_in_the_module_leaves_a_line_an_exit_code_and_a_trace_through_the_crashing_frame(
+        string place, string export, string inside, string? callback)
     {
         string so = Probe();
         string trace = Path.Combine(m_Dir, "crash.trc");
-        CradleRun run = Run(so, new() { ["CRASH_AT"] = "50" }, "--frames", "200", "--record", trace);
+        CradleRun run = Run(so, new() { ["CRASH_AT"] = "50", ["CRASH_IN"] = place }, "--frames", "200", "--record", trace);
 
         Assert.Equal(128 + 11, run.ExitCode);
         string line = Assert.Single(run.StdErr.Split('\n'), l => l.Contains("Cradle crashed"));
         Assert.Contains("SIGSEGV", line);
         Assert.Contains(so, line);
-        Assert.Contains("GameDll_Update", line);
+        Assert.Contains($"during {export}", line);
         Assert.Contains("frame 50", line);
+        if (callback != null)
+        {
+            Assert.Contains($"callback {callback}", line);
+        }
+
+        // The crashing frame is the trace's last: its callbacks up to the crash, then the crash point.
+        using (var reader = new TraceReader(trace))
+        {
+            var frame = new TraceFrame();
+            long frames = 0;
+            var last = new List<string>();
+            while (reader.Next(frame))
+            {
+                frames++;
+                last = frame.OpenCalls();
+                if (frame.CrashPoint >= 0)
+                {
+                    Assert.Equal(50, frame.Number);
+                    Assert.Equal(frame.Events.Count - 1, frame.CrashPoint);
+                    Assert.Equal(11, frame.CrashSignal);
+                    Assert.Contains(frame.Events, e => e.Type == TraceEventType.CallbackEnd && CallbackSchema.Callbacks[e.Code].Name == "PrefabSetPosition");
+                }
+            }
+            Assert.Equal(51, frames);
+            Assert.Equal(inside, string.Join(" > ", last));
+        }
 
         CradleRun replay = CradleProcess.Run(["--headless", "--replay", trace]);
         Assert.True(replay.ExitCode == 0, replay.StdErr);
-        Assert.Contains("the recorded run crashed here", replay.StdErr);
-        Assert.Contains("SIGSEGV in GameDll_Update, frame 50", replay.StdErr);
-        // Every frame before the crashing one was kept (49 module frames and start-up).
-        Assert.Matches(@"end of the trace after (49|50) frames", replay.StdErr);
+        string reached = Assert.Single(replay.StdErr.Split('\n'), l => l.Contains("reached the crash point"));
+        Assert.Contains($"in frame 50 ({inside})", reached);
+        Assert.Contains("the recorded run crashed here", reached);
+        Assert.Contains($"SIGSEGV in {export}", reached);
+        Assert.Contains("end of the trace after 51 frames, 0 divergences", replay.StdErr);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 /* A module that misbehaves on purpose, chosen by the environment: CRASH_AT=N writes through a wild pointer
- * in frame N; SPIN_AT=N spins SPIN_SECONDS inside frame N; REPORT=1 sends a script error and a user id
+ * in frame N (with CRASH_IN=download, inside GameDll_Download called from the AssetDownloading callback); SPIN_AT=N spins SPIN_SECONDS inside frame N; REPORT=1 sends a script error and a user id
  * first. Every frame it moves one model, so a trace has callbacks to replay. */
 #define _POSIX_C_SOURCE 199309L
 #include <stdint.h>
@@ -16,6 +16,14 @@ static int frame;
 static uint64_t model;
 
 static int env(const char* name) { const char* v = getenv(name); return v ? atoi(v) : -1; }
+
+static int in_download(void) { const char* v = getenv("CRASH_IN"); return v && v[0] == 'd'; }
+
+static void crash(void)
+{
+    volatile int* wild = (volatile int*)(uintptr_t)0x18;
+    *wild = 1;
+}
 
 static double now(void)
 {
@@ -51,12 +59,17 @@ GAMEDLL_EXPORT void GameDll_Update(float fTime, int32_t f1, int32_t f2, float x1
         }
     }
     if (frame == env("CRASH_AT")) {
-        volatile int* wild = (volatile int*)(uintptr_t)0x18;
-        *wild = 1;
+        if (in_download()) host.pAssetDownloading("crash/asset");
+        crash();
     }
 }
 
 GAMEDLL_EXPORT int32_t GameDll_GetDebugString(uint8_t* s) { (void)s; return 0; }
-GAMEDLL_EXPORT int32_t GameDll_Download(const char* s) { (void)s; return 0; }
+GAMEDLL_EXPORT int32_t GameDll_Download(const char* s)
+{
+    (void)s;
+    if (frame == env("CRASH_AT") && in_download()) crash();
+    return 0;
+}
 GAMEDLL_EXPORT int32_t GameDll_DownloadState(const char* s) { (void)s; return 0; }
 GAMEDLL_EXPORT void GameDll_FixFileError(const char* s) { (void)s; }

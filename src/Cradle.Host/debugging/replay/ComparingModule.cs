@@ -89,6 +89,10 @@ public sealed unsafe class ComparingModule : IGameModule, ICallbackObserver, IDi
         {
             s_Log.LogInformation("compare: no difference in {Frames} frames", Frames);
         }
+        if (m_Loaded && m_Frame.CrashPoint >= 0)
+        {
+            s_Log.LogInformation("compare: the recorded run crashed in frame {Frame} ({Crash}); this module got past that point", m_Frame.Number, m_Frame.CrashNote);
+        }
     }
 
     public void Dispose() => m_Reader.Dispose();

@@ -27,6 +27,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
     private TraceFrame m_Frame = new();
     private TraceFrame m_Next = new();
     private bool m_HasNext;
+    private bool m_Crashed;
     private nint[] m_Entries = [];
     private byte[] m_LastDebugString = [];
 
@@ -46,6 +47,9 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
 
     /// <summary>True once the last recorded frame has been replayed.</summary>
     public bool Ended { get; private set; }
+
+    /// <summary>True once the replay reached the point where the recorded run crashed.</summary>
+    public bool ReachedCrash => m_Crashed;
 
     public void SetSystemInfo(ReadOnlySpan<nint> entries)
     {
@@ -75,6 +79,10 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
             return m_LastDebugString.Length;
         }
         int end = RunHost(i);
+        if (end < 0)
+        {
+            return 0;
+        }
         var r = new TraceSpanReader(m_Frame.Data, m_Frame.Events[end].Start);
         int n = (int)r.VarS();
         if (n >= 0 && n <= Launcher.DebugStringSize)
@@ -93,7 +101,7 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
     public void FixFileError(string str)
     {
         int i = Find(HostCall.FixFileError, str);
-        if (i < 0)
+        if (i < 0 && !m_Crashed)
         {
             Diverge($"the host called GameDll_FixFileError(\"{str}\"), which the recording does not have here");
             return;
@@ -108,10 +116,17 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         int i = Find(kind, str);
         if (i < 0)
         {
-            Diverge($"the host called GameDll_{kind}(\"{str}\"), which the recording does not have here; answered 0");
+            if (!m_Crashed)
+            {
+                Diverge($"the host called GameDll_{kind}(\"{str}\"), which the recording does not have here; answered 0");
+            }
             return 0;
         }
         int end = RunHost(i);
+        if (end < 0)
+        {
+            return 0;
+        }
         var r = new TraceSpanReader(m_Frame.Data, m_Frame.Events[end].Start);
         return (int)r.VarS();
     }
@@ -153,7 +168,8 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         {
             Ended = true;
             s_Log.LogInformation("Replay: end of the trace after {Frames} frames, {Divergences} divergences", Frames, Divergences);
-            if (m_Reader.Crash is string crash)
+            // A trace whose crashing frame was kept says more when the replay gets to its crash point.
+            if (m_Reader.Crash is string crash && m_Frame.CrashPoint < 0)
             {
                 s_Log.LogError("Replay: the recorded run crashed here, after frame {Frames}: {Crash}", Frames, crash);
             }
@@ -164,6 +180,12 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
     private void RunTopLevel(HostCall kind)
     {
         int i = Find(kind, null);
+        if (i < 0 && m_Frame.CrashPoint >= 0)
+        {
+            // The run crashed before this frame recorded its call.
+            ReachCrash();
+            return;
+        }
         if (i < 0)
         {
             Diverge($"the recorded frame {m_Frame.Number} has no GameDll_{kind}");
@@ -172,12 +194,30 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         RunHost(i);
     }
 
+    private void ReachCrash()
+    {
+        if (m_Crashed)
+        {
+            return;
+        }
+        m_Crashed = true;
+        List<string> open = m_Frame.OpenCalls();
+        string inside = open.Count > 0 ? string.Join(" > ", open) : "no call in progress";
+        s_Log.LogError("Replay: reached the crash point in frame {Frame} ({Inside}): the recorded run crashed here: {Crash}",
+            m_Frame.Number, inside, m_Frame.CrashNote);
+        Application.Quit();
+    }
+
     /// <summary>
     /// The next unanswered recorded call of this export: among the host calls of the callback being
     /// replayed, or among the frame's own when none is.
     /// </summary>
     private int Find(HostCall kind, string? str)
     {
+        if (m_Crashed)
+        {
+            return -1;
+        }
         List<TraceEvent> ev = m_Frame.Events;
         int from = 0, to = ev.Count, depth = 0;
         if (m_Stack.Count > 0)
@@ -216,7 +256,10 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
         return m_Frame.Data.Slice(offset, length).SequenceEqual(m_Text.Span.Slice(o2, l2));
     }
 
-    /// <summary>Replays the callbacks made inside host call <paramref name="i"/>; returns the index of its end record.</summary>
+    /// <summary>
+    /// Replays the callbacks made inside host call <paramref name="i"/>; returns the index of its end record,
+    /// or -1 when the recorded run crashed inside the call.
+    /// </summary>
     private int RunHost(int i)
     {
         List<TraceEvent> ev = m_Frame.Events;
@@ -236,6 +279,11 @@ public sealed unsafe class ReplayModule : IGameModule, IDisposable
             {
                 j++;
             }
+        }
+        if (end == ev.Count && m_Frame.CrashPoint >= 0)
+        {
+            ReachCrash();
+            return -1;
         }
         if (end == ev.Count)
         {

@@ -14,4 +14,10 @@ public enum TraceEventType : byte
 
     /// <summary>The host's implementation of the callback threw; the frame step fails as it did when recorded.</summary>
     CallbackFailed = 0x12,
+
+    /// <summary>
+    /// The recorded run crashed here (code: the signal); the last record of the last frame, after the calls then
+    /// in progress, whose ends are missing. A flag byte and a run with the crash note follow.
+    /// </summary>
+    CrashPoint = 0x20,
 }

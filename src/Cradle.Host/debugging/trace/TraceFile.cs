@@ -6,7 +6,10 @@ public static class TraceFile
     /// <summary>The eight bytes every trace starts with.</summary>
     public static ReadOnlySpan<byte> Magic => "CRDLTRCE"u8;
 
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+
+    /// <summary>The oldest version this reader still reads: version 1 lacks only the crash point.</summary>
+    public const ushort OldestVersion = 1;
 
     /// <summary>Magic, version, flags, width, height, fixed step, pointer size.</summary>
     public const int HeaderSize = 8 + 2 + 2 + 4 + 4 + 8 + 4;

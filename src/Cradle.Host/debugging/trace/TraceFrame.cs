@@ -19,6 +19,36 @@ public sealed unsafe class TraceFrame
 
     public List<TraceEvent> Events => m_Events;
 
+    /// <summary>The index of the crash point record, or -1: only the last frame of a crashed run has one.</summary>
+    public int CrashPoint { get; private set; } = -1;
+
+    /// <summary>The crash point's note (signal, call, frame); null without a crash point.</summary>
+    public string? CrashNote { get; private set; }
+
+    /// <summary>The crashing frame outgrew the shared region: records after the last one kept were lost.</summary>
+    public bool CrashCut { get; private set; }
+
+    /// <summary>The signal that ended the recorded run, 0 without a crash point.</summary>
+    public int CrashSignal { get; private set; }
+
+    /// <summary>The calls in progress at the crash point, outermost first, as names (GameDll_Update, UIFillMesh).</summary>
+    public List<string> OpenCalls()
+    {
+        var open = new List<string>();
+        foreach (TraceEvent e in m_Events)
+        {
+            if (e.Match < 0 && e.Type == TraceEventType.HostBegin)
+            {
+                open.Add("GameDll_" + (HostCall)e.Code);
+            }
+            else if (e.Match < 0 && e.Type == TraceEventType.CallbackBegin)
+            {
+                open.Add(CallbackSchema.Callbacks[e.Code].Name);
+            }
+        }
+        return open;
+    }
+
     internal Span<byte> Prepare(int length)
     {
         if (m_Data.Length < length)
@@ -33,6 +63,10 @@ public sealed unsafe class TraceFrame
     internal void Parse()
     {
         m_Events.Clear();
+        CrashPoint = -1;
+        CrashNote = null;
+        CrashCut = false;
+        CrashSignal = 0;
         Span<int> stack = stackalloc int[64];
         int depth = 0;
         var r = new TraceSpanReader(Data);
@@ -73,6 +107,22 @@ public sealed unsafe class TraceFrame
                     SkipPayload(ref r, e);
                     b.Match = m_Events.Count;
                     m_Events[begin] = b;
+                    m_Events.Add(e);
+                    break;
+                }
+                case TraceEventType.CrashPoint:
+                {
+                    e.Depth = depth;
+                    byte flags = r.Byte();
+                    r.Run(out int offset, out int length);
+                    if (!r.AtEnd)
+                    {
+                        throw new InvalidDataException("The trace holds records after its crash point.");
+                    }
+                    CrashPoint = m_Events.Count;
+                    CrashSignal = e.Code;
+                    CrashCut = (flags & 1) != 0;
+                    CrashNote = System.Text.Encoding.UTF8.GetString(Data.Slice(offset, length));
                     m_Events.Add(e);
                     break;
                 }

@@ -126,9 +126,9 @@ public sealed class TraceReader : IDisposable
             throw new InvalidDataException($"'{path}' is not a Cradle trace.");
         }
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(h[8..]);
-        if (version != TraceFile.Version)
+        if (version is < TraceFile.OldestVersion or > TraceFile.Version)
         {
-            throw new InvalidDataException($"'{path}' is a trace of version {version}; this Cradle reads version {TraceFile.Version}.");
+            throw new InvalidDataException($"'{path}' is a trace of version {version}; this Cradle reads versions {TraceFile.OldestVersion} to {TraceFile.Version}.");
         }
         int width = BinaryPrimitives.ReadInt32LittleEndian(h[12..]);
         int height = BinaryPrimitives.ReadInt32LittleEndian(h[16..]);
