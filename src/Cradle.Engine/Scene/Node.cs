@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cradle.Engine.Rendering;
 
 namespace Cradle.Engine.Scene;
@@ -362,6 +363,7 @@ public sealed class Node
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         m_LocalDirty = true;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
 using Microsoft.Extensions.Logging;
@@ -190,6 +191,8 @@ public static unsafe partial class AssetAdapter
         return -1;
     }
 
+    // Inlined into every setter's entry; the repairing search stays out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ObjectMesh? Mesh(ulong* uID)
     {
         if (uID != null)
@@ -201,8 +204,12 @@ public static unsafe partial class AssetAdapter
                 return s_Meshes[index];
             }
         }
-        return GetGameDllObject(uID) is PrefabObject o && o.m_Asset.m_Type == PrefabType.Prefab ? o as ObjectMesh : null;
+        return MeshBySearch(uID);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ObjectMesh? MeshBySearch(ulong* uID) =>
+        GetGameDllObject(uID) is PrefabObject o && o.m_Asset.m_Type == PrefabType.Prefab ? o as ObjectMesh : null;
 
     public static void PrefabSetLightmap(ulong* uID, string? strName, int nIndex, float p1, float p2, float p3, float p4) =>
         Mesh(uID)?.SetLightmap(strName, nIndex, new Vector4(p1, p2, p3, p4));
