@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
 using Cradle.Host.Debugging.Trace;

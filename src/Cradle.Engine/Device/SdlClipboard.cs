@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
+using Cradle.Engine.Logging;
 
 namespace Cradle.Engine.Device;
 

@@ -3,6 +3,7 @@ using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using ImGuiNET;
 using static SDL.SDL3;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Gui;
 
@@ -192,7 +193,7 @@ public static unsafe class ToolGui
         }
     }
 
-    // SDL sends typed text only while text input is on; the module may have it on already for its own field.
+    // SDL sends typed text only while text input is on; the game may have it on already for its own field.
     private static void UpdateTextInput(bool want)
     {
         if (want == s_TextInput || GameLoop.Window == null)

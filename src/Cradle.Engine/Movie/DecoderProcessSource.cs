@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
+using Cradle.Engine.Logging;
 
 namespace Cradle.Engine.Movie;
 

@@ -3,6 +3,7 @@ using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
+using Cradle.Engine.Imaging;
 
 namespace Cradle.Engine.Platform;
 

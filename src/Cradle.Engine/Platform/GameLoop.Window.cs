@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using SDL;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Platform;
 

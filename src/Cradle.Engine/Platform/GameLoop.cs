@@ -7,6 +7,8 @@ using Microsoft.Extensions.Logging;
 using SDL;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
+using Cradle.Engine.Logging;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Platform;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;

@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Debugging.Strict;
 using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;

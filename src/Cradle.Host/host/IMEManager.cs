@@ -1,6 +1,7 @@
 using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Gui;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Host;
 

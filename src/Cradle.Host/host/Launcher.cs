@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;

@@ -2,6 +2,7 @@ using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Movie;
 using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;

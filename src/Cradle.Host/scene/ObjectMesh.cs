@@ -5,6 +5,7 @@ using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
 
 namespace Cradle.Host;
 

@@ -1,4 +1,4 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
 using Xunit;
 
 namespace Cradle.Tests.Assets;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Pack;
 using Cradle.Tests.Support;
 using static Cradle.Tests.Scene.SceneFixture;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 
 namespace Cradle.Tests.Assets;
 

@@ -205,7 +205,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     [Fact]
     public void DownloadingStopsAtTheFirstDependencyThatAnswersOne()
     {
-        PrefabManager.m_Depend = new Cradle.Engine.Assets.DependencyManifest(new Dictionary<string, string[]> { ["prefab/hero"] = ["d1", "d2", "d3"] });
+        PrefabManager.m_Depend = new Cradle.Engine.Archives.DependencyManifest(new Dictionary<string, string[]> { ["prefab/hero"] = ["d1", "d2", "d3"] });
         Module.Download["d2"] = 1;
         Assert.Equal(1, AssetAdapter.AssetDownloading("prefab/hero"));
         Assert.Equal(["Download prefab/hero", "Download d1", "Download d2"], Module.Calls);

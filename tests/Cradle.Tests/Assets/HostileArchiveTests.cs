@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Scene;
 using Cradle.Tests.Support;
 using SharpGLTF.Schema2;

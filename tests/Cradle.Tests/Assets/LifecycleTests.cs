@@ -162,7 +162,7 @@ public unsafe class LifecycleTests : AssetHostFixture
         WaitForOpens();
         PrefabManager.Update();
         Assert.Null(asset.m_AllAssets);
-        Assert.Null(Cradle.Engine.Assets.ArchiveRegistry.Find("prefab/hero"));
+        Assert.Null(Cradle.Engine.Archives.ArchiveRegistry.Find("prefab/hero"));
         Assert.Null(PrefabManager.GetAsset("prefab/hero"));
         Assert.Equal(1, Complete(other));
         Assert.Empty(PrefabManager.m_Update);
@@ -276,7 +276,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     public void CorruptArchiveFailsItsAsset()
     {
         Put("prefab/hero", [1, 2, 3, 4]);
-        Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Assets.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
+        Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Archives.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
         Initialize();
         using var log = new LogCapture();
         ulong h = AssetAdapter.PrefabCreate("prefab/hero");

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;

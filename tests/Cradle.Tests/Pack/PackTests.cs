@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Pack;

@@ -3,6 +3,7 @@ using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Tests.Demo;
 
 namespace Cradle.Tests.Rendering;

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
-using Cradle.Engine.Assets;
 using Cradle.Host;
 using Cradle.Tests.Assets;
 using Xunit;
 
 using Cradle.Tests.Support;
+using Cradle.Engine.Archives;
 
 namespace Cradle.Tests.Robustness;
 

@@ -1,5 +1,4 @@
 using Cradle.Engine;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
@@ -8,6 +7,7 @@ using Xunit;
 using static Cradle.Tests.Ui.UiBuffers;
 
 using Cradle.Tests.Support;
+using Cradle.Engine.Archives;
 
 namespace Cradle.Tests.Robustness;
 

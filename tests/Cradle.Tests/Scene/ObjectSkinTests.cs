@@ -1,11 +1,11 @@
 using System.Numerics;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Xunit;
 using static Cradle.Tests.Scene.SceneFixture;
+using Cradle.Engine.Gltf;
 
 namespace Cradle.Tests.Scene;
 

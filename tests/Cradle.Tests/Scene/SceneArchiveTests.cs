@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Scene;

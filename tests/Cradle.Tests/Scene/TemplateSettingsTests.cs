@@ -1,10 +1,10 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
 using Xunit;
 
 namespace Cradle.Tests.Scene;

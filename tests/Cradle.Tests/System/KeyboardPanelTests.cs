@@ -9,6 +9,7 @@ using Cradle.Tests.Support;
 using SDL;
 using Xunit;
 using static SDL.SDL3;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Tests.SystemServices;
 

@@ -6,6 +6,7 @@ using Cradle.Host;
 using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Ui.UiBuffers;
+using Cradle.Engine.Crash;
 
 namespace Cradle.Tests.Ui;
 
