@@ -165,7 +165,7 @@ public sealed unsafe class CubesBench : IBench
     private static double CpuMs(int clock)
     {
         Timespec t;
-        clock_gettime(clock, &t);
+        _ = clock_gettime(clock, &t);
         return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 

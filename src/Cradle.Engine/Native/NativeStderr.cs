@@ -20,8 +20,9 @@ public static partial class NativeStderr
             int devnull = open("/dev/null", 1 /* O_WRONLY */);
             if (devnull >= 0)
             {
-                dup2(devnull, 2);
-                close(devnull);
+                // Best effort: if either fails, standard error stays as it was.
+                _ = dup2(devnull, 2);
+                _ = close(devnull);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

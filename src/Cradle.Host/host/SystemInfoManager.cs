@@ -16,7 +16,7 @@ namespace Cradle.Host;
 public static unsafe class SystemInfoManager
 {
     /// <summary>The debug overlay switch: set by the "debugstring" query, never cleared.</summary>
-    public static bool m_bShowDebugString;
+    internal static bool m_bShowDebugString;
 
     /// <summary>The query keys <see cref="SystemInfomation"/> answers.</summary>
     internal static readonly string[] Keys =

@@ -195,7 +195,7 @@ public sealed class GltfImportTests : IDisposable
         Assert.Equal("Skin", Assert.Single(record.m_Part).m_Material.Name);
 
         var skeletonRoot = new Node("skeleton") { ActiveSelf = false };
-        new Node("Bone", skeletonRoot);
+        _ = new Node("Bone", skeletonRoot);
         ObjectMesh skeleton = Mesh(Asset("chars/hero.skeleton", PrefabType.Prefab, skeletonRoot));
         skeleton.m_nLayer = 4;
         skeleton.Create();

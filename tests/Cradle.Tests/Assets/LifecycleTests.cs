@@ -283,7 +283,7 @@ public unsafe class LifecycleTests : AssetHostFixture
         ulong t = AssetAdapter.PrefabCreate("ui/bad.tex");
         Pump();
         Assert.Equal((-1, -1), (Complete(h), Complete(t)));
-        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal(2, log.Errors.Count);
         Assert.Contains(log.Errors, e => e.Contains("'prefab/hero'", StringComparison.Ordinal));
         // Background opens fail off the main thread, but the line is written when the poll sees it.
         Assert.All(log.Entries.Where(e => e.Level >= LogLevel.Warning), e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));

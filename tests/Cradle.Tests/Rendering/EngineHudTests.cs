@@ -38,7 +38,7 @@ public sealed class EngineHudTests : IDisposable
         {
             Width = W, Height = H, Headless = true, Frames = frames, FixedStep = 1.0 / 60, ScreenshotPath = m_Shot,
             Input = InputScript.Parse(script),
-        }, () => new Node("empty"));
+        }, () => _ = new Node("empty"));
         Assert.Equal(0, rc);
     }
 

@@ -58,7 +58,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
         Assert.True(opener.Join(TimeSpan.FromSeconds(10)), "opening a FIFO blocked");
         Pump();
         Assert.Equal((-1, -1, -1), (Complete(zero), Complete(dir), Complete(fifo)));
-        Assert.Equal(3, log.Errors.Count());
+        Assert.Equal(3, log.Errors.Count);
         Assert.Contains(log.Errors, e => e.Contains("'prefab/zero'") && e.Contains("not a regular file"));
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 256 << 20);
     }

@@ -17,7 +17,7 @@ public class ObjectSkinTests
     {
         var root = new Node("skeleton") { ActiveSelf = false };
         var hips = new Node("Hips", root);
-        new Node("Head", hips);
+        _ = new Node("Head", hips);
         return Mesh(Asset("chars/hero.skeleton", PrefabType.Prefab, root));
     }
 

@@ -44,7 +44,7 @@ internal static class SceneFixture
         var body = new Node("body", root) { Layer = 5 };
         body.AddComponent(new MeshRenderer { SharedMesh = Box(Vector3.Zero, Vector3.One), SharedMaterial = bodyMaterial });
         var arm = new Node("arm", body);
-        new Node("Hand", arm);
+        _ = new Node("Hand", arm);
         var lamp = new Node("lamp", root);
         lamp.AddComponent(new Light { CullingMask = 7 });
         var fx = new Node("fx", root);
