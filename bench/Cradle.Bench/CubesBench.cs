@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Cradle.Engine;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
-using Cradle.Engine;
-using Cradle.Host.Abi;
 using Cradle.Host;
+using Cradle.Host.Abi;
 
 namespace Cradle.Bench;
 

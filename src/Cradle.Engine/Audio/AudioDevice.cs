@@ -1,8 +1,8 @@
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
-using Cradle.Engine.Logging;
 
 namespace Cradle.Engine.Audio;
 

@@ -1,7 +1,7 @@
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
-using Cradle.Engine.Logging;
 
 namespace Cradle.Engine.Device;
 

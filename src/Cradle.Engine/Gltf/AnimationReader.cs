@@ -1,10 +1,10 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
+using Cradle.Engine.Archives;
 using SharpGLTF.Schema2;
 using GltfScene = SharpGLTF.Schema2.Scene;
 using GltfAnimation = SharpGLTF.Schema2.Animation;
 using GltfNode = SharpGLTF.Schema2.Node;
-using Cradle.Engine.Archives;
 
 namespace Cradle.Engine.Gltf;
 

@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Assets;
 using Cradle.Engine.Logging;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.Templates;
 using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 using SharpGLTF.Schema2;
@@ -9,9 +12,6 @@ using GltfMaterial = SharpGLTF.Schema2.Material;
 using TextureSampler = Cradle.Engine.Rendering.TextureSampler;
 using TextureTransform = Cradle.Engine.Rendering.TextureTransform;
 using Material = Cradle.Engine.Rendering.Material;
-using Cradle.Engine.Archives;
-using Cradle.Engine.Templates;
-using Cradle.Engine.Assets;
 
 namespace Cradle.Engine.Gltf;
 

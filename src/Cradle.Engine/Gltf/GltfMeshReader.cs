@@ -1,9 +1,9 @@
 using System.Numerics;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
 using SharpGLTF.Schema2;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using Mesh = Cradle.Engine.Rendering.Mesh;
-using Cradle.Engine.Archives;
 
 namespace Cradle.Engine.Gltf;
 

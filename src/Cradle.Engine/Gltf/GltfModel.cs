@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Text.Json.Nodes;
+using Cradle.Engine.Archives;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 using GltfScene = SharpGLTF.Schema2.Scene;
-using Cradle.Engine.Archives;
 
 namespace Cradle.Engine.Gltf;
 

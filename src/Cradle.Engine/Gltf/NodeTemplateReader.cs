@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.Templates;
 using SharpGLTF.Schema2;
 using GltfScene = SharpGLTF.Schema2.Scene;
 using GltfNode = SharpGLTF.Schema2.Node;
 using Light = Cradle.Engine.Rendering.Light;
-using Cradle.Engine.Archives;
-using Cradle.Engine.Templates;
 
 namespace Cradle.Engine.Gltf;
 

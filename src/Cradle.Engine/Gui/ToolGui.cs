@@ -1,9 +1,9 @@
 using System.Numerics;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using ImGuiNET;
 using static SDL.SDL3;
-using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Gui;
 

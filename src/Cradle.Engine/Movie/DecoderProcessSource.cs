@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
-using Cradle.Engine.Logging;
 
 namespace Cradle.Engine.Movie;
 

@@ -1,7 +1,7 @@
 using Cradle.Engine.Gui;
+using Cradle.Engine.UserInput;
 using SDL;
 using static SDL.SDL3;
-using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Platform;
 

@@ -1,9 +1,9 @@
 using Cradle.Engine.Gui;
+using Cradle.Engine.Imaging;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
-using Cradle.Engine.Imaging;
 
 namespace Cradle.Engine.Platform;
 

@@ -1,10 +1,10 @@
 using Cradle.Engine.Gui;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 using SDL;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
-using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Platform;
 

@@ -1,19 +1,19 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Pack;
 using Cradle.Tests.Support;
 using static Cradle.Tests.Scene.SceneFixture;
-using Cradle.Engine.Archives;
-using Cradle.Engine.Gltf;
 
 namespace Cradle.Tests.Assets;
 
 /// <summary>What the glTF reader keeps of real exports: root transforms, morph targets, multi-material skins.</summary>
-public sealed class GltfImportTests : IDisposable
+public sealed class GltfImportTests : HostTest
 {
     private static readonly string s_Samples = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "gltf-samples");
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"cradle-import-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -21,15 +21,13 @@ public sealed class GltfImportTests : IDisposable
 
     public GltfImportTests()
     {
-        Reset();
-        ArchiveRegistry.Clear();
+        PrefabRoots();
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         m_Opened.ForEach(a => a.Unload());
-        SceneGraph.Clear();
         Directory.Delete(m_Dir, recursive: true);
     }
 

@@ -15,7 +15,7 @@ using StbImageWriteSharp;
 namespace Cradle.Tests.Pack;
 
 /// <summary>The pack tool with files from the world: many clips, big models, extensions, 16-bit images, rounded weights.</summary>
-public sealed class PackRealFilesTests : IDisposable
+public sealed class PackRealFilesTests : HostTest
 {
     private static readonly string s_Robot = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "gltf-samples", "robot.glb");
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"cradle-packreal-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -24,12 +24,10 @@ public sealed class PackRealFilesTests : IDisposable
 
     public PackRealFilesTests()
     {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         m_Opened.ForEach(a => a.Unload());
         Directory.Delete(m_Dir, recursive: true);

@@ -8,21 +8,19 @@ using Xunit;
 namespace Cradle.Tests.Rendering;
 
 /// <summary>The camera's draw list: registry, frustum culling, instanced runs, light choice and the frame's one clear.</summary>
-public sealed class DrawListTests : IDisposable
+public sealed class DrawListTests : HostTest
 {
     private const int Size = 32;
     private static readonly Vector4 s_Red = new(1, 0, 0, 1);
 
     public DrawListTests()
     {
-        SceneGraph.Clear();
         Camera.Main = null;
         Graphics.AmbientLight = Vector3.One;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
         Graphics.AmbientLight = new Vector3(0.35f);
     }
 

@@ -5,11 +5,12 @@ using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Engine.UserInput;
 using Cradle.Tests.Demo;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Rendering;
 
 /// <summary>The engine's own display: drawn on the screen over the game, left out of screenshots.</summary>
-public sealed class EngineHudTests : IDisposable
+public sealed class EngineHudTests : HostTest
 {
     private const int W = 320, H = 180;
     private readonly string m_Shot = Path.Combine(Path.GetTempPath(), $"cradle-hud-{Guid.NewGuid():N}.png");
@@ -17,16 +18,13 @@ public sealed class EngineHudTests : IDisposable
 
     public EngineHudTests()
     {
-        SceneGraph.Clear();
         GameLoop.Presenting += Capture;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         GameLoop.Presenting -= Capture;
         EngineHud.StatsVisible = false;
-        LoopControl.Reset();
-        SceneGraph.Clear();
         File.Delete(m_Shot);
     }
 

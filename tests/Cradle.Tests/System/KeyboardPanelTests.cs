@@ -3,13 +3,13 @@ using Cradle.Engine;
 using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;
 using SDL;
 using Xunit;
 using static SDL.SDL3;
-using Cradle.Engine.UserInput;
 
 namespace Cradle.Tests.SystemServices;
 

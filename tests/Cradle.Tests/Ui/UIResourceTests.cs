@@ -1,12 +1,12 @@
 using System.Numerics;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Ui.UiBuffers;
-using Cradle.Engine.Crash;
 
 namespace Cradle.Tests.Ui;
 
