@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Pack;
 using StbImageWriteSharp;
 

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Cradle.Engine;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
-using Cradle.Engine;
-using Cradle.Host.Abi;
 using Cradle.Host;
+using Cradle.Host.Abi;
 
 namespace Cradle.Bench;
 
@@ -165,7 +165,7 @@ public sealed unsafe class CubesBench : IBench
     private static double CpuMs(int clock)
     {
         Timespec t;
-        clock_gettime(clock, &t);
+        _ = clock_gettime(clock, &t);
         return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 

@@ -12,6 +12,8 @@ public static class DemoAssets
     /// <summary>The archive the barrel, lamp, coin and hero skin take their palette from (a name of kind Depend).</summary>
     public const string Shared = Palette.Archive;
 
+    private static readonly JsonSerializerOptions s_Indented = new() { WriteIndented = true };
+
     public static IReadOnlyList<SourceAsset> Write(string dir)
     {
         Directory.CreateDirectory(dir);
@@ -56,7 +58,7 @@ public static class DemoAssets
             ["hero_skin"] = [Shared],
         };
         string manifest = Path.Combine(dir, "depends.json");
-        File.WriteAllText(manifest, JsonSerializer.Serialize(depends, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(manifest, JsonSerializer.Serialize(depends, s_Indented));
         list.Add(new SourceAsset("game", [manifest], IsManifest: true));
         return list;
     }

@@ -80,7 +80,7 @@ public sealed class CallbackTableGenerator : IIncrementalGenerator
                         }
                         else
                         {
-                            param.Rule = RuleName(System.Convert.ToInt32(args[0].Value));
+                            param.Rule = RuleName(System.Convert.ToInt32(args[0].Value, System.Globalization.CultureInfo.InvariantCulture));
                             param.SizeName = (string)args[1].Value!;
                         }
                         break;

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 
 namespace Cradle.Pack;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 

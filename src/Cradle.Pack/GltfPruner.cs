@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 
 namespace Cradle.Pack;
 

@@ -1,4 +1,6 @@
+using Cradle.Engine.Archives;
 using Cradle.Engine.Assets;
+using Cradle.Engine.Gltf;
 
 namespace Cradle.Pack;
 

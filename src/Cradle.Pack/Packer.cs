@@ -1,4 +1,5 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using SharpGLTF.Schema2;
 
 namespace Cradle.Pack;

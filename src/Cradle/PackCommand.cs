@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Pack;
 
 namespace Cradle;

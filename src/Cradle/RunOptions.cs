@@ -1,15 +1,19 @@
 using System.CommandLine;
 using System.Globalization;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
+using Cradle.Engine.Logging;
+using Cradle.Engine.Native;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Host.Debugging;
-using Cradle.Host.Debugging.Trace;
 using Cradle.Host.Debugging.Inspector;
 using Cradle.Host.Debugging.Reload;
+using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Sentry;

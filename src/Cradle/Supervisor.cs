@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
+using Cradle.Engine.Native;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Host.Debugging;

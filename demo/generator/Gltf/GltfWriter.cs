@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -15,7 +16,8 @@ public sealed class GltfWriter
     private const int ArrayBuffer = 34962;
     private const int ElementArrayBuffer = 34963;
 
-    private readonly MemoryStream m_Buffer = new();
+    // A growing array, not a stream: nothing to dispose.
+    private readonly ArrayBufferWriter<byte> m_Buffer = new();
     private readonly JsonArray m_BufferViews = [];
     private readonly JsonArray m_Accessors = [];
     private readonly JsonArray m_Images = [];
@@ -204,7 +206,7 @@ public sealed class GltfWriter
 
     public string ToJson()
     {
-        byte[] bytes = m_Buffer.ToArray();
+        byte[] bytes = m_Buffer.WrittenSpan.ToArray();
         var root = new JsonObject
         {
             ["asset"] = new JsonObject { ["version"] = "2.0", ["generator"] = "cradle demo data" },
@@ -304,11 +306,11 @@ public sealed class GltfWriter
 
     private int AddView(byte[] bytes, int? target)
     {
-        while (m_Buffer.Length % 4 != 0)
+        while (m_Buffer.WrittenCount % 4 != 0)
         {
-            m_Buffer.WriteByte(0);
+            m_Buffer.Write([(byte)0]);
         }
-        var view = new JsonObject { ["buffer"] = 0, ["byteOffset"] = m_Buffer.Length, ["byteLength"] = bytes.Length };
+        var view = new JsonObject { ["buffer"] = 0, ["byteOffset"] = m_Buffer.WrittenCount, ["byteLength"] = bytes.Length };
         if (target is int t)
         {
             view["target"] = t;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
 using NVorbis;
 

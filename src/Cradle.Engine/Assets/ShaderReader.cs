@@ -1,4 +1,5 @@
 using System.Text;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
 
 namespace Cradle.Engine.Assets;

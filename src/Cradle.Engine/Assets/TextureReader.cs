@@ -1,4 +1,5 @@
 using System.Buffers;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
 using StbImageSharp;
 

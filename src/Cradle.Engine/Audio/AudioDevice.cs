@@ -1,3 +1,4 @@
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Microsoft.Extensions.Logging;
 using SDL;

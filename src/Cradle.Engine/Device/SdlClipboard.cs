@@ -1,3 +1,4 @@
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cradle.Engine.Platform;
+using Cradle.Engine.UserInput;
 using ImGuiNET;
 
 namespace Cradle.Engine.Gui;

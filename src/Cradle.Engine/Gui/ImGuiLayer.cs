@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using ImGuiNET;
 using Silk.NET.OpenGL;
 

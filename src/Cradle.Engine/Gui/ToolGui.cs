@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using ImGuiNET;
 using static SDL.SDL3;
 
@@ -121,11 +122,11 @@ public static unsafe class ToolGui
     private static void BuildLayout(uint id, Vector2 size, float leftShare, string[] leftTop, string[] leftBottom, float rightShare, string[] rightTop, string[] rightBottom)
     {
         ImGuiDockBuilder.RemoveNode(id);
-        ImGuiDockBuilder.AddNode(id, ImGuiDockBuilder.DockSpaceFlag | (int)ImGuiDockNodeFlags.PassthruCentralNode);
+        _ = ImGuiDockBuilder.AddNode(id, ImGuiDockBuilder.DockSpaceFlag | (int)ImGuiDockNodeFlags.PassthruCentralNode);
         ImGuiDockBuilder.SetNodeSize(id, size);
         uint left, rest, right, centre;
-        ImGuiDockBuilder.SplitNode(id, ImGuiDockBuilder.DirLeft, leftShare, &left, &rest);
-        ImGuiDockBuilder.SplitNode(rest, ImGuiDockBuilder.DirRight, rightShare / Math.Max(0.05f, 1 - leftShare), &right, &centre);
+        _ = ImGuiDockBuilder.SplitNode(id, ImGuiDockBuilder.DirLeft, leftShare, &left, &rest);
+        _ = ImGuiDockBuilder.SplitNode(rest, ImGuiDockBuilder.DirRight, rightShare / Math.Max(0.05f, 1 - leftShare), &right, &centre);
         Column(left, leftTop, leftBottom);
         Column(right, rightTop, rightBottom);
         ImGuiDockBuilder.Finish(id);
@@ -136,7 +137,7 @@ public static unsafe class ToolGui
         uint up = node, down = node;
         if (top.Length > 0 && bottom.Length > 0)
         {
-            ImGuiDockBuilder.SplitNode(node, ImGuiDockBuilder.DirUp, 0.55f, &up, &down);
+            _ = ImGuiDockBuilder.SplitNode(node, ImGuiDockBuilder.DirUp, 0.55f, &up, &down);
         }
         foreach (string name in top)
         {
@@ -192,7 +193,7 @@ public static unsafe class ToolGui
         }
     }
 
-    // SDL sends typed text only while text input is on; the module may have it on already for its own field.
+    // SDL sends typed text only while text input is on; the game may have it on already for its own field.
     private static void UpdateTextInput(bool want)
     {
         if (want == s_TextInput || GameLoop.Window == null)

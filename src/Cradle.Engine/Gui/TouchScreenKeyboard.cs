@@ -1,3 +1,5 @@
+using Cradle.Engine.UserInput;
+
 namespace Cradle.Engine.Gui;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 using SDL;
 using static SDL.SDL3;
@@ -205,7 +206,8 @@ internal sealed unsafe class DecoderProcessSource : IMovieSource
             string[] f = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length == 2)
             {
-                int.TryParse(f[1], out int v);
+                // An unreadable number reads as 0, which the size check below refuses.
+                int v = int.TryParse(f[1], out int n) ? n : 0;
                 switch (f[0])
                 {
                     case "WIDTH": width = v; break;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Engine.Movie;

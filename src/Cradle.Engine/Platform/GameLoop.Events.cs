@@ -1,4 +1,5 @@
 using Cradle.Engine.Gui;
+using Cradle.Engine.UserInput;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,4 +1,5 @@
 using Cradle.Engine.Gui;
+using Cradle.Engine.Imaging;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;

@@ -1,5 +1,6 @@
 using Cradle.Engine.Gui;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 using SDL;
 using Silk.NET.OpenGL;

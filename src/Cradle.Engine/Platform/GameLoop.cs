@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Movie;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 using SDL;
 using Silk.NET.OpenGL;

@@ -1,3 +1,4 @@
+using Cradle.Engine.UserInput;
 using SDL;
 
 namespace Cradle.Engine.Platform;

@@ -1,4 +1,6 @@
+using Cradle.Engine.Logging;
 using Cradle.Engine.Rendering;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cradle.Engine.Particles;
+using Cradle.Engine.UserInput;
 using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;

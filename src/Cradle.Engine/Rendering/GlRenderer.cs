@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
 

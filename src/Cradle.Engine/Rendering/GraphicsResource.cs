@@ -1,3 +1,5 @@
+using Cradle.Engine.UserInput;
+
 namespace Cradle.Engine.Rendering;
 
 /// <summary>The GPU side of a resource, made lazily by the renderer on the GL thread.</summary>

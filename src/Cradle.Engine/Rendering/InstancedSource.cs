@@ -36,7 +36,7 @@ internal static partial class InstancedSource
                 declaration = m;
             }
         }
-        if (declaration == null || ModelName().Matches(vertex).Count < 2)
+        if (declaration == null || ModelName().Count(vertex) < 2)
         {
             return null;
         }

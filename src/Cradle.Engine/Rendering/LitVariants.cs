@@ -32,7 +32,7 @@ internal static class LitVariants
         if (!s_Variants.TryGetValue(features, out Shader? shader))
         {
             string defines = Defines(features);
-            shader = new Shader("Cradle/Lit#" + ((uint)features).ToString("x"), Header + defines + Vertex, Header + defines + Fragment);
+            shader = new Shader("Cradle/Lit#" + ((uint)features).ToString("x"), Header + defines + s_Vertex, Header + defines + s_Fragment);
             s_Variants.Add(features, shader);
         }
         s_LastKey = features;
@@ -78,7 +78,7 @@ internal static class LitVariants
 
     private const string Header = "#version 330 core\n";
 
-    private static readonly string Vertex = """
+    private static readonly string s_Vertex = """
         #if defined(NORMAL_MAP) && !defined(NORMALS)
         #undef NORMAL_MAP
         #endif
@@ -159,7 +159,7 @@ internal static class LitVariants
         }
         """;
 
-    private static readonly string Fragment = """
+    private static readonly string s_Fragment = """
         #if defined(NORMAL_MAP) && !defined(NORMALS)
         #undef NORMAL_MAP
         #endif

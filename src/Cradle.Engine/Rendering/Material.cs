@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Engine.Rendering;
 

@@ -7,18 +7,18 @@ namespace Cradle.Host.Abi;
 public static class EntryGate
 {
     /// <summary>Managed id of the thread that drives the module; 0 until the table is first used.</summary>
-    public static int ModuleThread;
+    internal static int ModuleThread;
 
     /// <summary>
     /// Changes whenever the driving thread does; only that thread's <see cref="t_Ticket"/> equals it. Both
     /// start at 0: until the first call into the module (which hands the table over) no thread is refused.
     /// </summary>
-    public static int Ticket;
+    internal static int Ticket;
 
     // One thread-local read is cheaper than asking for the managed thread id on every call.
     [ThreadStatic]
-    public static int t_Ticket;
+    internal static int t_Ticket;
 
     /// <summary>True while a debugging tool listens to the entries.</summary>
-    public static bool Hook;
+    internal static bool Hook;
 }

@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Debugging;
 using Microsoft.Extensions.Logging;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Abi;
@@ -79,18 +80,18 @@ public sealed unsafe class NativeGameModule(string? path) : IGameModule
         }
     }
 
-    public void SetSystemInfo(ReadOnlySpan<nint> e)
+    public void SetSystemInfo(ReadOnlySpan<nint> entries)
     {
-        if (e.Length != CallbackTable.Count)
+        if (entries.Length != CallbackTable.Count)
         {
-            throw new ArgumentException($"The table has {CallbackTable.Count} entries, not {e.Length}.");
+            throw new ArgumentException($"The table has {CallbackTable.Count} entries, not {entries.Length}.");
         }
         if (m_SetSystemInfo == 0)
         {
             m_SetSystemInfo = Export("GameDll_SetSystemInfo");
             FlightRecord.PublishModule(m_Loaded);
         }
-        NativeTable.CallSetSystemInfo(m_SetSystemInfo, e);
+        NativeTable.CallSetSystemInfo(m_SetSystemInfo, entries);
     }
 
     public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
@@ -24,8 +25,8 @@ public static unsafe partial class AssetAdapter
 
     private static readonly ILogger s_Log = EngineLog.For("AssetAdapter");
 
-    public static uint m_uID;
-    public static GameDllObject?[] m_GameDllObject = new GameDllObject?[SlotCount];
+    internal static uint m_uID;
+    internal static GameDllObject?[] m_GameDllObject = new GameDllObject?[SlotCount];
 
     public static uint AssetLoadingCount() => (uint)PrefabManager.m_Update.Count;
 

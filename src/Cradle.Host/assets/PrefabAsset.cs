@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Cradle.Engine;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;

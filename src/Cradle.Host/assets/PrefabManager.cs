@@ -1,4 +1,5 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Scene;
 
 namespace Cradle.Host;
@@ -14,11 +15,11 @@ public static class PrefabManager
 
     private const int KindCount = (int)PrefabType.TypeMax;
 
-    public static DependencyManifest? m_Depend;
-    public static Node[] m_Root = new Node[KindCount];
-    public static List<PrefabAsset>[] m_Asset = new List<PrefabAsset>[KindCount];
-    public static List<PrefabAsset> m_Update = [];
-    public static List<PrefabAsset> m_DestroyOnUpdate = [];
+    internal static DependencyManifest? m_Depend;
+    internal static Node[] m_Root = new Node[KindCount];
+    internal static List<PrefabAsset>[] m_Asset = new List<PrefabAsset>[KindCount];
+    internal static List<PrefabAsset> m_Update = [];
+    internal static List<PrefabAsset> m_DestroyOnUpdate = [];
 
     private static readonly List<PrefabAsset> s_Walk = [];
     private static string? s_ManifestPath;

@@ -15,10 +15,10 @@ public static unsafe partial class AudioManager
     public const int ChannelCount = 10;
 
     /// <summary>The music source; looping.</summary>
-    public static AudioSource? m_Music;
+    internal static AudioSource? m_Music;
 
     /// <summary>The instance of the current music asset, or none.</summary>
-    public static PrefabObject? m_MusicObject;
+    internal static PrefabObject? m_MusicObject;
 
     /// <summary>The sound-effect channels; the records are made by <see cref="Initialize"/>.</summary>
     public static readonly AudioInfo[] m_Audio = new AudioInfo[ChannelCount];

@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Debugging.Strict;
 using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;
@@ -22,10 +23,10 @@ public static unsafe class DebugHook
     }
 
     /// <summary>The module's frame: 0 during start-up, then the number of GameDll_Update calls begun.</summary>
-    public static long Frame;
+    internal static long Frame;
 
     /// <summary>Host calls into the module now in progress (callbacks are made inside them).</summary>
-    public static int Depth;
+    internal static int Depth;
 
     public static ITraceSink? Recorder { get; private set; }
 

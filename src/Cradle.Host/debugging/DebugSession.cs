@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Cradle.Host.Debugging.Replay;
 using Cradle.Host.Debugging.Strict;

@@ -10,7 +10,7 @@ namespace Cradle.Host;
 /// module made or set (scene objects, handles, catalogue, UI, native meshes, fog and lightmaps, camera mask,
 /// text input, device switches, buffered messages) and keeps what start-up made (the callback table, the
 /// audio sources, the module binding, the tools): a reloaded module starts from there. <see cref="ResetAll"/>
-/// goes back to before start-up as well (no module, no table handed over, no tools): tests start every case
+/// goes back to before start-up as well (no module, no table handed over, no tools, no failed steps counted): tests start every case
 /// from there. Both destroy the engine objects the host made, and are safe between frames. Neither touches
 /// the engine's own scene (the main camera with the Launcher).
 /// </summary>
@@ -43,8 +43,12 @@ public static class HostState
     {
         // The tools first: nothing records the teardown.
         DebugSession.Stop();
+        Debugging.Inspector.Inspector.Detach();
         DebugHook.Reset();
         ResetGame();
+        // Kept across a reload for the tools; gone only with everything else.
+        Launcher.m_nStepFailures = 0;
+        Launcher.m_ListStepFailure.Clear();
         AudioManager.Reset();
         ModuleWatch.Reset();
         ModuleThread.Reset();

@@ -1,6 +1,7 @@
 using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Gui;
+using Cradle.Engine.UserInput;
 
 namespace Cradle.Host;
 
@@ -12,7 +13,7 @@ namespace Cradle.Host;
 public static unsafe class IMEManager
 {
     /// <summary>The on-screen keyboard the host has opened, or none; only ever set on a mobile platform.</summary>
-    public static TouchScreenKeyboard? m_Keyboard;
+    internal static TouchScreenKeyboard? m_Keyboard;
 
     // Holds an encoding that is cut to the module's capacity; grows, never shrinks.
     private static byte[] s_Cut = new byte[256];

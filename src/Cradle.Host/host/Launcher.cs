@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
@@ -36,7 +39,7 @@ public sealed unsafe class Launcher : Behaviour
     public byte[]? m_DebugString;
 
     /// <summary>Frame steps that failed so far, and the latest of them (frame and failure text), for tools.</summary>
-    public static long m_nStepFailures;
+    internal static long m_nStepFailures;
     public static readonly List<(long m_nFrame, string m_strFailure)> m_ListStepFailure = [];
 
     public const int KeptStepFailures = 64;
@@ -45,8 +48,8 @@ public sealed unsafe class Launcher : Behaviour
     public static event Action<long>? StepFailed;
 
     /// <summary>Set while a tool drawn over the game holds the pointer (or the keyboard): the module then gets no touches (no back key).</summary>
-    public static bool m_bToolHoldsPointer;
-    public static bool m_bToolHoldsKeyboard;
+    internal static bool m_bToolHoldsPointer;
+    internal static bool m_bToolHoldsKeyboard;
 
     /// <summary>The line drawn by the last GUI pass that showed the overlay (tests read it).</summary>
     public string? LastDebugLine { get; private set; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Debugging;
 using Microsoft.Extensions.Logging;
 

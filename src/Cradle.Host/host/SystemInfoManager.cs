@@ -2,6 +2,7 @@ using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Movie;
 using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;
@@ -15,7 +16,7 @@ namespace Cradle.Host;
 public static unsafe class SystemInfoManager
 {
     /// <summary>The debug overlay switch: set by the "debugstring" query, never cleared.</summary>
-    public static bool m_bShowDebugString;
+    internal static bool m_bShowDebugString;
 
     /// <summary>The query keys <see cref="SystemInfomation"/> answers.</summary>
     internal static readonly string[] Keys =

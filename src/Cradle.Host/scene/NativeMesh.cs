@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 

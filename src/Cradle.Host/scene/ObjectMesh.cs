@@ -5,6 +5,7 @@ using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
 
 namespace Cradle.Host;
 
@@ -26,9 +27,9 @@ public sealed partial class ObjectMesh : PrefabObject
     public int m_nLayer = 1;
 
     /// <summary>Culling mask of every light of the model; 0 at creation leaves the template's masks.</summary>
-    public int m_nLightMask = 0;
+    public int m_nLightMask;
 
-    public int m_nClickID = 0;
+    public int m_nClickID;
     public float m_fSpeed = 1.0f;
     public bool m_bCastShadow;
     public bool m_bReceiveShadow;

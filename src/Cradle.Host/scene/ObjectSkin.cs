@@ -1,4 +1,4 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
@@ -16,7 +16,7 @@ public sealed class ObjectSkin : PrefabObject
     public ObjectMesh? m_Skeleton;
     public Node? m_RenderObject;
     public SkinMesh? m_SkinMesh;
-    public int m_nClickID = 0;
+    public int m_nClickID;
 
     internal Node? LiveRenderObject => m_RenderObject is { IsDestroyed: false } n ? n : null;
 

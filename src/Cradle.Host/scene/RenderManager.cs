@@ -13,15 +13,15 @@ namespace Cradle.Host;
 public static unsafe class RenderManager
 {
     /// <summary>Asset directory prefix; an archive's path is this followed directly by its name.</summary>
-    public static string? m_strPath;
+    internal static string? m_strPath;
 
-    public static Vector3 m_vCamera;
+    internal static Vector3 m_vCamera;
 
     /// <summary>The "light" node while the module has shadows enabled.</summary>
-    public static Node? m_ShadowLight;
+    internal static Node? m_ShadowLight;
 
     /// <summary>Shadows allowed by the quality setting; written through <see cref="SetShadowAllowed"/>.</summary>
-    public static bool m_bEnableShadow = true;
+    internal static bool m_bEnableShadow = true;
 
     public static void SetPath(string? strPath)
     {

@@ -15,10 +15,10 @@ public static unsafe class StaticScene
     public const int MaxLightmapCount = 4096;
 
     /// <summary>The lightmap list being filled; applied as the scene's list when its last entry is set.</summary>
-    public static LightmapData[]? m_Lightmap;
+    internal static LightmapData[]? m_Lightmap;
 
     /// <summary>The last scene ray cast, kept for tools: origin, direction, layer mask, whether and where it hit.</summary>
-    public static SceneRay m_LastRay;
+    internal static SceneRay m_LastRay;
 
     /// <summary>
     /// Casts a ray against the scene's colliders on the layers in the mask <paramref name="nLayer"/>. −1 when
@@ -121,7 +121,7 @@ public static unsafe class StaticScene
     }
 
     /// <summary>Scene ray casts made so far.</summary>
-    public static long m_nRayCount;
+    internal static long m_nRayCount;
 
     private static PrefabObject? ResolveHandle(ulong* uID) => AssetAdapter.GetGameDllObject(uID);
 

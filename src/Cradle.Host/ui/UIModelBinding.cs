@@ -9,13 +9,13 @@ namespace Cradle.Host;
 public static unsafe class UIModelBinding
 {
     /// <summary>Handle pointer to instance, or null (GetGameDllObject of the handle table).</summary>
-    public static delegate*<ulong*, PrefabObject?> Resolve = &None;
+    internal static delegate*<ulong*, PrefabObject?> Resolve = &None;
 
     /// <summary>
     /// Puts a 3D model instance (an asset of kind <see cref="PrefabType.Prefab"/>) on an engine layer: its
     /// stored layer becomes <c>nLayer</c> and, if its scene node exists, the node and its subtree move there.
     /// </summary>
-    public static delegate*<PrefabObject, int, void> PlaceOnLayer = &Ignore;
+    internal static delegate*<PrefabObject, int, void> PlaceOnLayer = &Ignore;
 
     private static PrefabObject? None(ulong* uID) => null;
 

@@ -32,7 +32,7 @@ public static unsafe partial class UIRender
             }
         }
         s_Log.LogError("not enough mesh space");
-        Cradle.Engine.DebugBreak.Request();
+        Cradle.Engine.Crash.DebugBreak.Request();
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;
@@ -19,26 +20,26 @@ public static unsafe partial class UIRender
 
     private static readonly ILogger s_Log = EngineLog.For("UIRender");
 
-    public static Texture2D? m_TextureMask;
+    internal static Texture2D? m_TextureMask;
     public static readonly Texture2D?[] m_Texture = new Texture2D?[MaxTextures];
     public static readonly GameDllMesh2D?[] m_Mesh = new GameDllMesh2D?[MaxMeshes];
     public static readonly GameDllObject?[] m_RenderObject = new GameDllObject?[MaxRenderObjects];
-    public static GameDllMesh2D? m_SceneUI;
-    public static float[]? m_fOverlay;
-    public static int m_nOverlayCount;
-    public static int m_RenderObjectCount;
-    public static bool m_bRenderSceneUI;
-    public static Camera? m_uiCamera;
-    public static Vector4 m_ClipRect;
-    public static bool m_bCurrentLayerUsed;
-    public static int m_nLayerCurrent;
-    public static int m_nLayerStart;
-    public static int m_nLayerEnd = 31;
-    public static int m_nHightLightLayer = -1;
+    internal static GameDllMesh2D? m_SceneUI;
+    internal static float[]? m_fOverlay;
+    internal static int m_nOverlayCount;
+    internal static int m_RenderObjectCount;
+    internal static bool m_bRenderSceneUI;
+    internal static Camera? m_uiCamera;
+    internal static Vector4 m_ClipRect;
+    internal static bool m_bCurrentLayerUsed;
+    internal static int m_nLayerCurrent;
+    internal static int m_nLayerStart;
+    internal static int m_nLayerEnd = 31;
+    internal static int m_nHightLightLayer = -1;
 
     /// <summary>What the last repaint drew, kept for tools (the requests are spent by drawing): overlays, highlighted layer or −1.</summary>
-    public static int m_nOverlayDrawn;
-    public static int m_nHightLightLayerDrawn = -1;
+    internal static int m_nOverlayDrawn;
+    internal static int m_nHightLightLayerDrawn = -1;
     // The UI camera's size over the screen height at UIInitialize.
     private static float s_fCameraSizePerPixel;
 

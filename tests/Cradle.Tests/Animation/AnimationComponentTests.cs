@@ -1,14 +1,13 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Animation;
 
-public class AnimationComponentTests
+public class AnimationComponentTests : HostTest
 {
-    public AnimationComponentTests() => SceneGraph.Clear();
-
     // A clip that holds the node at "path" at x = value for its whole length.
     private static AnimationClip Hold(string name, string path, float value, float length = 2f, WrapMode wrap = WrapMode.Loop)
     {
@@ -37,7 +36,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void CurvesDriveNodesByPathBelowTheComponent()
+    public void Curves_drive_nodes_by_path_below_the_component()
     {
         var root = new Node("model");
         var hips = new Node("Hips", root);
@@ -58,7 +57,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void PlayStartsAtOnceAndStopsTheOthersOfItsLayer()
+    public void Play_starts_at_once_and_stops_the_others_of_its_layer()
     {
         var root = new Node("model");
         var anim = root.AddComponent<AnimationComponent>();
@@ -80,7 +79,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void CrossFadeBlendsLinearlyThenStopsTheOld()
+    public void Cross_fade_blends_linearly_then_stops_the_old()
     {
         var root = new Node("model");
         var anim = root.AddComponent<AnimationComponent>();
@@ -103,7 +102,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void StateSpeedAndTimeSetWhereSampled()
+    public void State_speed_and_time_set_where_sampled()
     {
         var root = new Node("model");
         var anim = root.AddComponent<AnimationComponent>();
@@ -122,7 +121,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void OnceClipStopsAtItsEndHoldingTheLastFrame()
+    public void Once_clip_stops_at_its_end_holding_the_last_frame()
     {
         var root = new Node("model");
         var anim = root.AddComponent<AnimationComponent>();
@@ -138,7 +137,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void InstancesAnimateTheirOwnNodesAndTheSystemAdvancesThem()
+    public void Instances_animate_their_own_nodes_and_the_system_advances_them()
     {
         var template = new Node("template") { ActiveSelf = false };
         var arm = new Node("Arm", template);
@@ -155,7 +154,7 @@ public class AnimationComponentTests
     }
 
     [Fact]
-    public void AnimatorSpeedScalesPlaybackAndZeroHolds()
+    public void Animator_speed_scales_playback_and_zero_holds()
     {
         var root = new Node("model");
         var animator = root.AddComponent<Animator>();
@@ -172,7 +171,7 @@ public class AnimationComponentTests
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void NonFiniteSpeedHoldsTheFirstFrame(float speed)
+    public void Non_finite_speed_holds_the_first_frame(float speed)
     {
         var root = new Node("model");
         var anim = root.AddComponent<AnimationComponent>();

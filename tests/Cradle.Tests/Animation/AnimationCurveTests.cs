@@ -30,7 +30,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void CubicSplineUsesTangentsScaledByKeySpan()
+    public void Cubic_spline_uses_tangents_scaled_by_key_span()
     {
         // Keys 0 -> 1 over 2 s; out-tangent of key 0 is 1/s, in-tangent of key 1 is 0.
         var curve = new AnimationCurve
@@ -51,7 +51,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void RotationSlerpsAndStaysUnitLength()
+    public void Rotation_slerps_and_stays_unit_length()
     {
         Quaternion a = Quaternion.Identity, b = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         var curve = new AnimationCurve
@@ -69,7 +69,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void ShortValueArrayLimitsTheKeys()
+    public void Short_value_array_limits_the_keys()
     {
         var curve = new AnimationCurve
         {

@@ -2,16 +2,15 @@ using System.Numerics;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Animation;
 
-public class SkinningTests
+public class SkinningTests : HostTest
 {
-    public SkinningTests() => SceneGraph.Clear();
-
     [Fact]
-    public void BonesMoveTheirVerticesFromTheBindPose()
+    public void Bones_move_their_vertices_from_the_bind_pose()
     {
         // Skeleton: root at (10, 0, 0); "Elbow" 1 unit up. The skin's node sits under the root, unmoved.
         var root = new Node("root") { LocalPosition = new Vector3(10, 0, 0) };

@@ -1,27 +1,24 @@
 using System.Numerics;
 using System.Text;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Assets;
 
-public class ArchiveReaderTests
+public class ArchiveReaderTests : HostTest
 {
-    public ArchiveReaderTests()
-    {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
-    }
-
     private static AssetArchive Open(params (AssetKind, string, string, byte[])[] objects) =>
         AssetArchive.FromBytes(Fixtures.Archive(objects), "fixture") ?? throw new Xunit.Sdk.XunitException("archive failed");
 
     [Fact]
-    public void NodeTemplateKeepsTreeTransformsRenderersLightsAndExtras()
+    public void Node_template_keeps_tree_transforms_renderers_lights_and_extras()
     {
         AssetArchive archive = Open((AssetKind.NodeTemplate, "hero", ".gltf", Fixtures.Gltf()));
         var root = Assert.IsType<Node>(Assert.Single(archive.LoadAllAssets()));
@@ -74,7 +71,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void ClipHasPathsBelowTheRootInterpolationsAndLoopByDefault()
+    public void Clip_has_paths_below_the_root_interpolations_and_loop_by_default()
     {
         AssetArchive archive = Open((AssetKind.AnimationClip, "walk", ".gltf", Fixtures.Gltf()));
         var clip = Assert.IsType<AnimationClip>(Assert.Single(archive.LoadAllAssets()));
@@ -96,7 +93,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void SkinRecordNamesBonesInMeshOrder()
+    public void Skin_record_names_bones_in_mesh_order()
     {
         AssetArchive archive = Open((AssetKind.SkinMesh, "body", ".gltf", Fixtures.Gltf()));
         var skin = Assert.IsType<SkinMesh>(Assert.Single(archive.LoadAllAssets()));
@@ -107,7 +104,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void TextureAudioManifestAndShaderDecodeInIndexOrder()
+    public void Texture_audio_manifest_and_shader_decode_in_index_order()
     {
         byte[] wav = Fixtures.Wav(22050, 2, [16384, -16384, 0, 32767]);
         byte[] manifest = Encoding.UTF8.GetBytes("""{"prefab/hero": ["common/a", "common/b"], "common/b": ["common/c"]}""");
@@ -134,7 +131,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void UnloadFreesEverythingAndShadersLeaveTheRegistry()
+    public void Unload_frees_everything_and_shaders_leave_the_registry()
     {
         AssetArchive shaders = Open((AssetKind.Shader, "Test/Unlit", ".glsl", Encoding.UTF8.GetBytes(Fixtures.ShaderSource)));
         var shader = (Shader)shaders.LoadAllAssets()[0];
@@ -156,7 +153,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void ModelTakesTexturesAndMaterialsOfALoadedArchiveByName()
+    public void Model_takes_textures_and_materials_of_a_loaded_archive_by_name()
     {
         AssetArchive common = AssetArchive.FromBytes(Fixtures.Archive(
             (AssetKind.NodeTemplate, "shared", ".gltf", Fixtures.Gltf()),
@@ -171,7 +168,7 @@ public class ArchiveReaderTests
     }
 
     [Fact]
-    public void BackgroundOpenDecodesOffTheMainThread()
+    public void Background_open_decodes_off_the_main_thread()
     {
         string path = Path.Combine(Path.GetTempPath(), $"cradle-bg-{Environment.ProcessId}");
         File.WriteAllBytes(path, Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Fixtures.Gltf())));

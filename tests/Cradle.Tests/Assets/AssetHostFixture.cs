@@ -1,4 +1,5 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Abi;

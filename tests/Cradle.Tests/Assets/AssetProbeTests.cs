@@ -72,7 +72,7 @@ public sealed class AssetProbeTests : IDisposable
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     [Fact]
-    public void PackedArchivesLoadInTheBackgroundAndDraw()
+    public void Packed_archives_load_in_the_background_and_draw()
     {
         string data = Path.Combine(m_Dir, "data") + "/";
         string quad = Path.Combine(m_Dir, "quad.gltf");

@@ -1,4 +1,5 @@
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
@@ -23,10 +24,10 @@ public unsafe class CatalogueTests : AssetHostFixture
     [InlineData("texture/shaderpackage.shader", PrefabType.Depend)]
     [InlineData("Prefab/hero", PrefabType.Depend)]
     [InlineData("", PrefabType.Depend)]
-    public void KindByName(string name, PrefabType kind) => Assert.Equal(kind, PrefabManager.GetAssetType(name));
+    public void Kind_by_name(string name, PrefabType kind) => Assert.Equal(kind, PrefabManager.GetAssetType(name));
 
     [Fact]
-    public void InitializeMakesRootsLoadsManifestAndShaderPackage()
+    public void Initialize_makes_roots_loads_manifest_and_shader_package()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["common/base"]}"""));
         Put(PrefabManager.ShaderPackage, Fixtures.Archive((AssetKind.Shader, "Test/Unlit", ".glsl", System.Text.Encoding.UTF8.GetBytes(Fixtures.ShaderSource))));
@@ -44,7 +45,7 @@ public unsafe class CatalogueTests : AssetHostFixture
     }
 
     [Fact]
-    public void RepeatedSetPathMakesNothingNewAndKeepsTheCatalogue()
+    public void Repeated_set_path_makes_nothing_new_and_keeps_the_catalogue()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["common/base"]}"""));
         Put("prefab/hero", Model());
@@ -75,7 +76,7 @@ public unsafe class CatalogueTests : AssetHostFixture
     }
 
     [Fact]
-    public void LoadAssetFindsByExactNameAndStartsOneLoad()
+    public void Load_asset_finds_by_exact_name_and_starts_one_load()
     {
         Initialize();
         PrefabAsset a = PrefabManager.LoadAsset("prefab/hero", false);
@@ -88,7 +89,7 @@ public unsafe class CatalogueTests : AssetHostFixture
     }
 
     [Fact]
-    public void SkeletonAnimAndAudioLoadImmediatelyEvenWhenAskedForBackground()
+    public void Skeleton_anim_and_audio_load_immediately_even_when_asked_for_background()
     {
         Put("char/man.skeleton", Model());
         Put("char/walkanim", Clip());

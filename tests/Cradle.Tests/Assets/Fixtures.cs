@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using StbImageWriteSharp;
 
 namespace Cradle.Tests.Assets;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -10,7 +11,8 @@ namespace Cradle.Tests.Assets;
 /// </summary>
 public sealed class GltfBuilder
 {
-    private readonly MemoryStream m_Bin = new();
+    // A growing array, not a stream: nothing to dispose.
+    private readonly ArrayBufferWriter<byte> m_Bin = new();
     private readonly JsonArray m_Views = [], m_Accessors = [], m_Images = [], m_Textures = [], m_Samplers = [];
     private readonly JsonArray m_Materials = [], m_Meshes = [], m_Nodes = [], m_Skins = [], m_Animations = [];
     private readonly JsonArray m_Roots = [];
@@ -170,12 +172,12 @@ public sealed class GltfBuilder
         Add("animations", m_Animations);
         Add("accessors", m_Accessors);
         Add("bufferViews", m_Views);
-        if (m_Bin.Length > 0)
+        if (m_Bin.WrittenCount > 0)
         {
             root["buffers"] = new JsonArray(new JsonObject
             {
-                ["byteLength"] = m_Bin.Length,
-                ["uri"] = "data:application/octet-stream;base64," + Convert.ToBase64String(m_Bin.ToArray()),
+                ["byteLength"] = m_Bin.WrittenCount,
+                ["uri"] = "data:application/octet-stream;base64," + Convert.ToBase64String(m_Bin.WrittenSpan.ToArray()),
             });
         }
         return Encoding.UTF8.GetBytes(root.ToJsonString());
@@ -183,11 +185,11 @@ public sealed class GltfBuilder
 
     private int View(byte[] data)
     {
-        while (m_Bin.Length % 4 != 0)
+        while (m_Bin.WrittenCount % 4 != 0)
         {
-            m_Bin.WriteByte(0);
+            m_Bin.Write([(byte)0]);
         }
-        m_Views.Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = m_Bin.Length, ["byteLength"] = data.Length });
+        m_Views.Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = m_Bin.WrittenCount, ["byteLength"] = data.Length });
         m_Bin.Write(data);
         return m_Views.Count - 1;
     }

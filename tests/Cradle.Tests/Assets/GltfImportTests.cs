@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
@@ -12,7 +13,7 @@ using static Cradle.Tests.Scene.SceneFixture;
 namespace Cradle.Tests.Assets;
 
 /// <summary>What the glTF reader keeps of real exports: root transforms, morph targets, multi-material skins.</summary>
-public sealed class GltfImportTests : IDisposable
+public sealed class GltfImportTests : HostTest
 {
     private static readonly string s_Samples = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "gltf-samples");
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"cradle-import-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -20,15 +21,13 @@ public sealed class GltfImportTests : IDisposable
 
     public GltfImportTests()
     {
-        Reset();
-        ArchiveRegistry.Clear();
+        PrefabRoots();
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         m_Opened.ForEach(a => a.Unload());
-        SceneGraph.Clear();
         Directory.Delete(m_Dir, recursive: true);
     }
 
@@ -194,7 +193,7 @@ public sealed class GltfImportTests : IDisposable
         Assert.Equal("Skin", Assert.Single(record.m_Part).m_Material.Name);
 
         var skeletonRoot = new Node("skeleton") { ActiveSelf = false };
-        new Node("Bone", skeletonRoot);
+        _ = new Node("Bone", skeletonRoot);
         ObjectMesh skeleton = Mesh(Asset("chars/hero.skeleton", PrefabType.Prefab, skeletonRoot));
         skeleton.m_nLayer = 4;
         skeleton.Create();

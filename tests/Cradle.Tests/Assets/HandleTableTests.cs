@@ -30,7 +30,7 @@ public unsafe class HandleTableTests : AssetHostFixture
 
 
     [Fact]
-    public void HandlesCarrySlotAndIdAndFreedSlotsAreReusedFirst()
+    public void Handles_carry_slot_and_id_and_freed_slots_are_reused_first()
     {
         Assert.Equal(1ul, Create());
         Assert.Equal((1ul << 32) | 2, Create());
@@ -46,7 +46,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void SettersThroughAStaleHandleMissTheInstanceNowInItsSlot()
+    public void Setters_through_a_stale_handle_miss_the_instance_now_in_its_slot()
     {
         ulong old = Create();
         AssetAdapter.PrefabDestroy(old);
@@ -65,7 +65,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void AWrongIndexWordIsRepairedInTheModulesVariable()
+    public void A_wrong_index_word_is_repaired_in_the_modules_variable()
     {
         Create();
         ulong second = Create();
@@ -83,7 +83,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void DestroyIgnoresZeroStaleAndOutOfRangeHandles()
+    public void Destroy_ignores_zero_stale_and_out_of_range_handles()
     {
         ulong h = Create();
         AssetAdapter.PrefabDestroy(0);
@@ -96,7 +96,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void AFullTableRefusesWithALogLineUntilASlotIsFreed()
+    public void A_full_table_refuses_with_a_log_line_until_a_slot_is_freed()
     {
         for (int i = 0; i < AssetAdapter.SlotCount; i++)
         {
@@ -111,7 +111,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void CompleteAnswersMinusOneForFailedAndUnknownHandles()
+    public void Complete_answers_minus_one_for_failed_and_unknown_handles()
     {
         ulong h = Create();
         ulong copy = h;
@@ -122,7 +122,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void SettersRecordOnInstancesOfFailedAssetsAndIgnoreOtherKinds()
+    public void Setters_record_on_instances_of_failed_assets_and_ignore_other_kinds()
     {
         ulong mesh = Create("prefab/a");
         ulong tex = Create("ui/a.tex");
@@ -147,7 +147,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void ParentPairsAndAnimationNeedTheRightKinds()
+    public void Parent_pairs_and_animation_need_the_right_kinds()
     {
         ulong mesh = Create("prefab/a"), parent = Create("prefab/b"), skin = Create("a.skin"), skin2 = Create("b.skin"), anim = Create("walkanim");
         var child = (ObjectMesh)AssetAdapter.m_GameDllObject[0]!.m_Object!;
@@ -171,7 +171,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void BothHandlesAreRepairedBeforeTheKindTest()
+    public void Both_handles_are_repaired_before_the_kind_test()
     {
         ulong skin = Create("a.skin"), other = Create("b.skin");
         ulong wrongSkin = (9ul << 32) | (uint)skin, wrongOther = (9ul << 32) | (uint)other;
@@ -181,7 +181,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void MorphRecordsDecodeNamesAndValues()
+    public void Morph_records_decode_names_and_values()
     {
         ulong mesh = Create("prefab/a");
         byte[] full = Enumerable.Repeat((byte)'a', 32).Concat(BitConverter.GetBytes(0.5f)).ToArray();
@@ -203,9 +203,9 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void DownloadingStopsAtTheFirstDependencyThatAnswersOne()
+    public void Downloading_stops_at_the_first_dependency_that_answers_one()
     {
-        PrefabManager.m_Depend = new Cradle.Engine.Assets.DependencyManifest(new Dictionary<string, string[]> { ["prefab/hero"] = ["d1", "d2", "d3"] });
+        PrefabManager.m_Depend = new Cradle.Engine.Archives.DependencyManifest(new Dictionary<string, string[]> { ["prefab/hero"] = ["d1", "d2", "d3"] });
         Module.Download["d2"] = 1;
         Assert.Equal(1, AssetAdapter.AssetDownloading("prefab/hero"));
         Assert.Equal(["Download prefab/hero", "Download d1", "Download d2"], Module.Calls);
@@ -218,7 +218,7 @@ public unsafe class HandleTableTests : AssetHostFixture
     }
 
     [Fact]
-    public void CreateBeforeTheDataPathFailsClearlyAndLeavesTheSlotFree()
+    public void Create_before_the_data_path_fails_clearly_and_leaves_the_slot_free()
     {
         PrefabManager.Reset();
         Assert.Throws<InvalidOperationException>(() => AssetAdapter.PrefabCreate("prefab/a"));

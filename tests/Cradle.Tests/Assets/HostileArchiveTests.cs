@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Scene;
 using Cradle.Tests.Support;
 using SharpGLTF.Schema2;
@@ -9,14 +9,8 @@ using Xunit;
 namespace Cradle.Tests.Assets;
 
 /// <summary>Archive bytes are untrusted: every bad archive fails with one log line naming it, and nothing throws.</summary>
-public class HostileArchiveTests
+public class HostileArchiveTests : HostTest
 {
-    public HostileArchiveTests()
-    {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
-    }
-
     private static string FailsWithOneLine(byte[] bytes, string name = "bad/archive")
     {
         using var log = new LogCapture();
@@ -34,7 +28,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void TruncatedArchivesFail()
+    public void Truncated_archives_fail()
     {
         byte[] whole = Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".glb", ToGlb()), (AssetKind.Audio, "a", ".wav", Fixtures.Wav(8000, 1, new short[64])));
         for (int cut = 0; cut < whole.Length; cut += Math.Max(1, whole.Length / 23))
@@ -48,7 +42,7 @@ public class HostileArchiveTests
     [InlineData("png")]
     [InlineData("wav")]
     [InlineData("zip")]
-    public void MutatedBytesLoadOrFailButNeverThrow(string what)
+    public void Mutated_bytes_load_or_fail_but_never_throw(string what)
     {
         byte[] glb = ToGlb();
         byte[] png = Fixtures.Png(4, 4, new byte[64]);
@@ -94,7 +88,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void ZipEntryDeclaringAHugeSizeFailsBeforeAllocating()
+    public void Zip_entry_declaring_a_huge_size_fails_before_allocating()
     {
         byte[] archive = Fixtures.TextureArchive();
         PatchCentralSizes(archive, uncompressed: 0xFFFFFFF0u);
@@ -102,7 +96,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void ZipEntryInflatingBeyondItsDeclaredSizeFails()
+    public void Zip_entry_inflating_beyond_its_declared_size_fails()
     {
         byte[] archive = Fixtures.TextureArchive();
         PatchCentralSizes(archive, uncompressed: 8);
@@ -122,7 +116,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void ImageDeclaringHugeDimensionsFailsBeforeDecoding()
+    public void Image_declaring_huge_dimensions_fails_before_decoding()
     {
         byte[] png = Fixtures.Png(1, 1, [0, 0, 0, 255]);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 9000);
@@ -132,7 +126,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void VertexAndSampleCountsAreBounded()
+    public void Vertex_and_sample_counts_are_bounded()
     {
         int vertices = ArchiveLimits.MaxVertices;
         long samples = ArchiveLimits.MaxAudioSamples;
@@ -154,7 +148,7 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void BinaryGltfChunkDeclaringMoreThanItsBytesFails()
+    public void Binary_gltf_chunk_declaring_more_than_its_bytes_fails()
     {
         byte[] glb = ToGlb();
         BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), 0x7FFFFFF0u);
@@ -162,14 +156,14 @@ public class HostileArchiveTests
     }
 
     [Fact]
-    public void AccessorCountBeyondItsBufferFails()
+    public void Accessor_count_beyond_its_buffer_fails()
     {
         string gltf = Encoding.UTF8.GetString(Fixtures.Gltf()).Replace("\"count\":3,\"type\":\"VEC3\"", "\"count\":300000000,\"type\":\"VEC3\"");
         FailsWithOneLine(Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(gltf))));
     }
 
     [Fact]
-    public void PathsInsideTheArchiveNeverReachTheFileSystem()
+    public void Paths_inside_the_archive_never_reach_the_file_system()
     {
         string dir = Path.Combine(Path.GetTempPath(), "cradle-hostile-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -204,20 +198,20 @@ public class HostileArchiveTests
     [InlineData("""{"format":"other","version":1,"objects":[]}""", "not a cradle archive")]
     [InlineData("""{"format":"cradle-archive","version":1,"objects":[{"kind":"movie","entry":"a"}]}""", "unknown kind")]
     [InlineData("""[1,2""", "not valid JSON")]
-    public void BadIndexFails(string json, string reason)
+    public void Bad_index_fails(string json, string reason)
     {
         Assert.Contains(reason, FailsWithOneLine(RawZip(("index.json", Encoding.UTF8.GetBytes(json)))));
     }
 
     [Fact]
-    public void BrokenOggFails()
+    public void Broken_ogg_fails()
     {
         byte[] ogg = [.. "OggS"u8, .. new byte[60]];
         Assert.Contains("Ogg", FailsWithOneLine(Fixtures.Archive((AssetKind.Audio, "music", ".ogg", ogg))));
     }
 
     [Fact]
-    public void MissingFileFailsWithOneLine()
+    public void Missing_file_fails_with_one_line()
     {
         using var log = new LogCapture();
         Assert.Null(AssetArchive.Open(Path.Combine(Path.GetTempPath(), "cradle-none-" + Guid.NewGuid()), "prefab/none"));

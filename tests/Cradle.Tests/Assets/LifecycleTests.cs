@@ -13,7 +13,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     private static PrefabObject Instance(ulong handle) => AssetAdapter.GetGameDllObject(&handle)!;
 
     [Fact]
-    public void BackgroundLoadCompletesInstancesThenUnloadsWithTheLastOne()
+    public void Background_load_completes_instances_then_unloads_with_the_last_one()
     {
         Put("prefab/hero", Model());
         Initialize();
@@ -43,7 +43,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void MissingFileDownloadsThenLoads()
+    public void Missing_file_downloads_then_loads()
     {
         Initialize();
         Module.Download["prefab/hero"] = 1;
@@ -63,7 +63,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void RefusedDownloadFailsAtOnceAndIsNotRetriedWhileCatalogued()
+    public void Refused_download_fails_at_once_and_is_not_retried_while_catalogued()
     {
         Initialize();
         Module.Download["prefab/hero"] = -1;
@@ -84,7 +84,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void GivenUpDownloadFailsTheAssetAndItsWaitingDependents()
+    public void Given_up_download_fails_the_asset_and_its_waiting_dependents()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["common/base"]}"""));
         Put("prefab/hero", Model());
@@ -106,7 +106,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void DependenciesAreSharedAndUnloadAfterTheirLastDependent()
+    public void Dependencies_are_shared_and_unload_after_their_last_dependent()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/a": ["common/base"], "prefab/b": ["common/base"]}"""));
         Put("prefab/a", Model());
@@ -130,7 +130,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void ADependencyOfAnotherKindIsWaitedForUntilLoaded()
+    public void A_dependency_of_another_kind_is_waited_for_until_loaded()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["ui/icon.tex"]}"""));
         Put("prefab/hero", Model());
@@ -147,7 +147,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void LastInstanceGoneWhileInFlightUnloadsWhenTheOpenFinishes()
+    public void Last_instance_gone_while_in_flight_unloads_when_the_open_finishes()
     {
         Put("prefab/hero", Model());
         Put("prefab/other", Model());
@@ -162,14 +162,14 @@ public unsafe class LifecycleTests : AssetHostFixture
         WaitForOpens();
         PrefabManager.Update();
         Assert.Null(asset.m_AllAssets);
-        Assert.Null(Cradle.Engine.Assets.ArchiveRegistry.Find("prefab/hero"));
+        Assert.Null(Cradle.Engine.Archives.ArchiveRegistry.Find("prefab/hero"));
         Assert.Null(PrefabManager.GetAsset("prefab/hero"));
         Assert.Equal(1, Complete(other));
         Assert.Empty(PrefabManager.m_Update);
     }
 
     [Fact]
-    public void NewInstanceWhileInFlightReusesTheAssetAndCreationRunsLastFirst()
+    public void New_instance_while_in_flight_reuses_the_asset_and_creation_runs_last_first()
     {
         Put("prefab/hero", Model());
         Initialize();
@@ -186,7 +186,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void LastInstanceGoneWhileDownloadingDestroysAtOnceWithDependencies()
+    public void Last_instance_gone_while_downloading_destroys_at_once_with_dependencies()
     {
         Put("game", Fixtures.ManifestArchive("""{"prefab/hero": ["common/base"]}"""));
         Put("common/base", Fixtures.TextureArchive());
@@ -205,7 +205,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void PreloadKeepsAssetsUntilItsCacheTypeIsCleared()
+    public void Preload_keeps_assets_until_its_cache_type_is_cleared()
     {
         Put("ui/icon.tex", Fixtures.TextureArchive());
         Put("ui/other.tex", Fixtures.TextureArchive());
@@ -238,7 +238,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void ClearPreloadZeroReleasesEveryUnusedUnmarkedAsset()
+    public void Clear_preload_zero_releases_every_unused_unmarked_asset()
     {
         Put("ui/a.tex", Fixtures.TextureArchive());
         Put("ui/b.tex", Fixtures.TextureArchive());
@@ -257,7 +257,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void AnimationClipsLoadAtOnceAndGiveTheirLength()
+    public void Animation_clips_load_at_once_and_give_their_length()
     {
         Put("char/walkanim", Clip());
         Put("prefab/hero", Model());
@@ -273,24 +273,24 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void CorruptArchiveFailsItsAsset()
+    public void Corrupt_archive_fails_its_asset()
     {
         Put("prefab/hero", [1, 2, 3, 4]);
-        Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Assets.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
+        Put("ui/bad.tex", Fixtures.Archive((Cradle.Engine.Archives.AssetKind.Texture, "x", ".png", [0x89, (byte)'P', (byte)'N', (byte)'G'])));
         Initialize();
         using var log = new LogCapture();
         ulong h = AssetAdapter.PrefabCreate("prefab/hero");
         ulong t = AssetAdapter.PrefabCreate("ui/bad.tex");
         Pump();
         Assert.Equal((-1, -1), (Complete(h), Complete(t)));
-        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal(2, log.Errors.Count);
         Assert.Contains(log.Errors, e => e.Contains("'prefab/hero'", StringComparison.Ordinal));
         // Background opens fail off the main thread, but the line is written when the poll sees it.
         Assert.All(log.Entries.Where(e => e.Level >= LogLevel.Warning), e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
     }
 
     [Fact]
-    public void SkinTakesItsRecordAtCreation()
+    public void Skin_takes_its_record_at_creation()
     {
         Put("char/body.skin", Skin());
         Initialize();
@@ -301,7 +301,7 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
-    public void DestroyingAnAssetFromInsideTheDownloadPollKeepsTheOthersQueued()
+    public void Destroying_an_asset_from_inside_the_download_poll_keeps_the_others_queued()
     {
         Initialize();
         string[] names = ["prefab/a", "prefab/b", "prefab/c", "prefab/d"];

@@ -45,7 +45,7 @@ internal sealed class FakeSounds
 
     private sealed class Instance(FakeSounds owner) : PrefabObject
     {
-        private bool m_bReleased;
+        private bool m_Released;
 
         protected override void OnCreate()
         {
@@ -53,8 +53,8 @@ internal sealed class FakeSounds
 
         protected override void OnDestroy()
         {
-            Assert.False(m_bReleased, $"'{m_Asset.m_strFileName}' was released twice");
-            m_bReleased = true;
+            Assert.False(m_Released, $"'{m_Asset.m_strFileName}' was released twice");
+            m_Released = true;
             owner.Live--;
             owner.Log.Add("release " + m_Asset.m_strFileName);
         }

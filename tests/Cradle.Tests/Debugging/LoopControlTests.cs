@@ -1,5 +1,6 @@
 using Cradle.Engine;
 using Cradle.Engine.Platform;
+using Cradle.Engine.UserInput;
 using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Debugging;

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Cradle.Engine;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Host.Abi;

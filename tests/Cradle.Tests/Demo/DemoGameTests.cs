@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Imaging;
 using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Demo;

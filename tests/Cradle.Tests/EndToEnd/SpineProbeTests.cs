@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;
@@ -64,7 +66,6 @@ public sealed unsafe class SpineProbeTests : HostTest
     public void The_table_has_73_distinct_entries_and_a_second_hand_over_repeats_them()
     {
         Platform.Module = new NativeGameModule(s_Probe.Value);
-        SceneGraph.Clear();
         var first = new Node("first").AddComponent<Launcher>();
         var second = new Node("second").AddComponent<Launcher>();
         first.Start();
@@ -76,7 +77,6 @@ public sealed unsafe class SpineProbeTests : HostTest
         Assert.Equal(2, check());
         Assert.Same(CallbackTable.Entries, CallbackTable.Entries);
         Assert.Equal(CallbackTable.Count, CallbackTable.Entries.Distinct().Count());
-        SceneGraph.Clear();
     }
 
     [Fact]
@@ -84,8 +84,6 @@ public sealed unsafe class SpineProbeTests : HostTest
     {
         Platform.Module = new NativeGameModule(s_Probe.Value);
         Launcher.CrashReporter = new ThrowingReporter();
-        Input.Reset();
-        SceneGraph.Clear();
         new Node("cam").AddComponent<Launcher>().Start();
         nint lib = NativeLibrary.Load(s_Probe.Value);
         var setMode = (delegate* unmanaged[Cdecl]<int, void>)NativeLibrary.GetExport(lib, "probe_set_mode");
@@ -102,7 +100,6 @@ public sealed unsafe class SpineProbeTests : HostTest
         Assert.Contains("Frame step failed", error);
         Assert.Contains("reporter is down", error);
         Assert.Equal(before + 2, frames());
-        SceneGraph.Clear();
     }
 
     private sealed class ThrowingReporter : ICrashReporter

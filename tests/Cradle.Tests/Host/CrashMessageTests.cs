@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Host;
 using Cradle.Tests.Support;
 

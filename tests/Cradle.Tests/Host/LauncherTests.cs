@@ -1,6 +1,8 @@
 using Cradle.Engine;
+using Cradle.Engine.Crash;
 using Cradle.Engine.Gui;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;

@@ -1,10 +1,11 @@
 using System.Text;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Host;
 
-public sealed class StaticTests
+public sealed class StaticTests : HostTest
 {
     [Theory]
     [InlineData("character/hero.skin.bytes", "hero")]
@@ -28,7 +29,6 @@ public sealed class StaticTests
     [Fact]
     public void Find_searches_depth_first_pre_order_with_exact_names()
     {
-        SceneGraph.Clear();
         var root = new Node("root");
         var a = new Node("a", root);
         var deep = new Node("hand", a);
@@ -38,6 +38,5 @@ public sealed class StaticTests
         Assert.Same(b, Static.Find(b, "hand"));
         Assert.Null(Static.Find(root, "Hand"));
         Assert.Null(Static.Find(null, "root"));
-        SceneGraph.Clear();
     }
 }

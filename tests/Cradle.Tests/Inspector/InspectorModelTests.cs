@@ -12,25 +12,14 @@ using Cradle.Host.Abi;
 namespace Cradle.Tests.Inspector;
 
 /// <summary>The inspector's model read from a real catalogue and handle table, and its watch on the module.</summary>
-public sealed unsafe class InspectorModelTests : AssetHostFixture, IDisposable
+public sealed unsafe class InspectorModelTests : AssetHostFixture
 {
     public InspectorModelTests()
     {
-        DebugHook.Reset();
-        LoopControl.Reset();
         Put("prefab_hero", Model());
         Initialize();
     }
 
-    void IDisposable.Dispose()
-    {
-        InspectorTool.Detach();
-        DebugHook.Reset();
-        LoopControl.Reset();
-        Launcher.m_nStepFailures = 0;
-        Launcher.m_ListStepFailure.Clear();
-        base.Dispose();
-    }
 
     [Fact]
     public void Handles_and_assets_show_loaded_downloading_and_failed_assets_with_positions_parents_and_sizes()

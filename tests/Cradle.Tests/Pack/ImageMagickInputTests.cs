@@ -14,37 +14,37 @@ namespace Cradle.Tests.Pack;
 public sealed class ImageMagickInputTests : PackScratch
 {
     // 2x2 pictures, top row first, as ImageMagick reads them raw; RGBA of what each must look like.
-    private static readonly (string Format, byte[] Raw, byte[] Rgba) Grey = ("gray", [0x10, 0x60, 0xA0, 0xF0], Greys(0x10, 0x60, 0xA0, 0xF0));
-    private static readonly (string Format, byte[] Raw, byte[] Rgba) BlackWhite = ("gray", [0, 255, 255, 0], Greys(0, 255, 255, 0));
-    private static readonly (string, byte[], byte[]) GreyAlpha = ("graya", [0x10, 0xFF, 0x60, 0x80, 0xA0, 0x40, 0xF0, 0x10],
+    private static readonly (string Format, byte[] Raw, byte[] Rgba) s_Grey = ("gray", [0x10, 0x60, 0xA0, 0xF0], Greys(0x10, 0x60, 0xA0, 0xF0));
+    private static readonly (string Format, byte[] Raw, byte[] Rgba) s_BlackWhite = ("gray", [0, 255, 255, 0], Greys(0, 255, 255, 0));
+    private static readonly (string, byte[], byte[]) s_GreyAlpha = ("graya", [0x10, 0xFF, 0x60, 0x80, 0xA0, 0x40, 0xF0, 0x10],
         [0x10, 0x10, 0x10, 0xFF, 0x60, 0x60, 0x60, 0x80, 0xA0, 0xA0, 0xA0, 0x40, 0xF0, 0xF0, 0xF0, 0x10]);
-    private static readonly (string, byte[], byte[]) GreyHole = ("graya", [0x10, 0xFF, 0x60, 0xFF, 0xA0, 0xFF, 0x00, 0x00],
+    private static readonly (string, byte[], byte[]) s_GreyHole = ("graya", [0x10, 0xFF, 0x60, 0xFF, 0xA0, 0xFF, 0x00, 0x00],
         [0x10, 0x10, 0x10, 0xFF, 0x60, 0x60, 0x60, 0xFF, 0xA0, 0xA0, 0xA0, 0xFF, 0, 0, 0, 0]);
-    private static readonly byte[] Colours = [0xC8, 0x1E, 0x3C, 0xFF, 0x10, 0xA0, 0x20, 0xFF, 0x20, 0x30, 0xF0, 0xFF, 0xF0, 0xE0, 0xD0, 0xFF];
-    private static readonly (string, byte[], byte[]) Rgb = ("rgb", Colours.Where((_, i) => i % 4 != 3).ToArray(), Colours);
-    private static readonly (string, byte[], byte[]) RgbaHalf = ("rgba", [.. Colours[..4], 0x10, 0xA0, 0x20, 0x80, 0x20, 0x30, 0xF0, 0x40, 0xF0, 0xE0, 0xD0, 0x10],
-        [.. Colours[..4], 0x10, 0xA0, 0x20, 0x80, 0x20, 0x30, 0xF0, 0x40, 0xF0, 0xE0, 0xD0, 0x10]);
-    private static readonly (string, byte[], byte[]) RgbaHole = ("rgba", [.. Colours[..12], 0, 0, 0, 0], [.. Colours[..12], 0, 0, 0, 0]);
+    private static readonly byte[] s_Colours = [0xC8, 0x1E, 0x3C, 0xFF, 0x10, 0xA0, 0x20, 0xFF, 0x20, 0x30, 0xF0, 0xFF, 0xF0, 0xE0, 0xD0, 0xFF];
+    private static readonly (string, byte[], byte[]) s_Rgb = ("rgb", s_Colours.Where((_, i) => i % 4 != 3).ToArray(), s_Colours);
+    private static readonly (string, byte[], byte[]) s_RgbaHalf = ("rgba", [.. s_Colours[..4], 0x10, 0xA0, 0x20, 0x80, 0x20, 0x30, 0xF0, 0x40, 0xF0, 0xE0, 0xD0, 0x10],
+        [.. s_Colours[..4], 0x10, 0xA0, 0x20, 0x80, 0x20, 0x30, 0xF0, 0x40, 0xF0, 0xE0, 0xD0, 0x10]);
+    private static readonly (string, byte[], byte[]) s_RgbaHole = ("rgba", [.. s_Colours[..12], 0, 0, 0, 0], [.. s_Colours[..12], 0, 0, 0, 0]);
 
     private sealed record PngCase((string Format, byte[] Raw, byte[] Rgba) Source, string[] Args, string Target, int Depth, int ColourType, bool Trns,
         TextureFormat Ui, TextureFormat Model);
 
     private static readonly Dictionary<string, PngCase> s_Pngs = new()
     {
-        ["grey"] = new(Grey, ["-define", "png:color-type=0"], "png:", 8, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
-        ["grey 1-bit"] = new(BlackWhite, [], "png:", 1, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
-        ["grey+alpha"] = new(GreyAlpha, ["-define", "png:color-type=4"], "png:", 8, 4, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["grey with a transparent grey (tRNS)"] = new(GreyHole, [], "png:", 8, 0, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["palette (PNG8)"] = new(Rgb, [], "PNG8:", 8, 3, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
-        ["palette 4-bit"] = new(Rgb, ["-define", "png:color-type=3"], "png:", 4, 3, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
-        ["palette with transparency (tRNS)"] = new(RgbaHole, [], "PNG8:", 8, 3, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["rgb with a transparent colour (tRNS)"] = new(RgbaHole, ["-define", "png:color-type=2"], "png:", 8, 2, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["rgba"] = new(RgbaHalf, [], "PNG32:", 8, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["rgba interlaced (Adam7)"] = new(RgbaHalf, ["-interlace", "PNG"], "PNG32:", 8, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["16-bit rgb"] = new(Rgb, [], "PNG48:", 16, 2, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
-        ["16-bit grey"] = new(Grey, ["-depth", "16", "-define", "png:color-type=0", "-define", "png:bit-depth=16"], "png:", 16, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
-        ["16-bit grey with a transparent grey (tRNS)"] = new(GreyHole, ["-depth", "16", "-define", "png:bit-depth=16"], "png:", 16, 0, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
-        ["16-bit rgba"] = new(RgbaHalf, [], "PNG64:", 16, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["grey"] = new(s_Grey, ["-define", "png:color-type=0"], "png:", 8, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
+        ["grey 1-bit"] = new(s_BlackWhite, [], "png:", 1, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
+        ["grey+alpha"] = new(s_GreyAlpha, ["-define", "png:color-type=4"], "png:", 8, 4, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["grey with a transparent grey (tRNS)"] = new(s_GreyHole, [], "png:", 8, 0, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["palette (PNG8)"] = new(s_Rgb, [], "PNG8:", 8, 3, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
+        ["palette 4-bit"] = new(s_Rgb, ["-define", "png:color-type=3"], "png:", 4, 3, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
+        ["palette with transparency (tRNS)"] = new(s_RgbaHole, [], "PNG8:", 8, 3, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["rgb with a transparent colour (tRNS)"] = new(s_RgbaHole, ["-define", "png:color-type=2"], "png:", 8, 2, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["rgba"] = new(s_RgbaHalf, [], "PNG32:", 8, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["rgba interlaced (Adam7)"] = new(s_RgbaHalf, ["-interlace", "PNG"], "PNG32:", 8, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["16-bit rgb"] = new(s_Rgb, [], "PNG48:", 16, 2, false, TextureFormat.Rgb24, TextureFormat.Rgb24),
+        ["16-bit grey"] = new(s_Grey, ["-depth", "16", "-define", "png:color-type=0", "-define", "png:bit-depth=16"], "png:", 16, 0, false, TextureFormat.Alpha8, TextureFormat.Rgb24),
+        ["16-bit grey with a transparent grey (tRNS)"] = new(s_GreyHole, ["-depth", "16", "-define", "png:bit-depth=16"], "png:", 16, 0, true, TextureFormat.Rgba32, TextureFormat.Rgba32),
+        ["16-bit rgba"] = new(s_RgbaHalf, [], "PNG64:", 16, 6, false, TextureFormat.Rgba32, TextureFormat.Rgba32),
     };
 
     public static TheoryData<string> Pngs() => [.. s_Pngs.Keys];
@@ -98,7 +98,7 @@ public sealed class ImageMagickInputTests : PackScratch
             for (int x = 0; x < 16; x++)
             {
                 int q = (y / 8) * 2 + x / 8;
-                Array.Copy(Colours, q * 4, raw, (y * 16 + x) * 3, 3);
+                Array.Copy(s_Colours, q * 4, raw, (y * 16 + x) * 3, 3);
             }
         }
         File.WriteAllBytes(In("photo.raw"), raw);
@@ -116,7 +116,7 @@ public sealed class ImageMagickInputTests : PackScratch
             {
                 // Quadrant centres; rows are stored bottom-up.
                 int x = 4 + 8 * (q % 2), y = 4 + 8 * (q / 2);
-                byte[] want = c.Components == 1 ? Luma(Colours.AsSpan(q * 4, 3)) : Colours[(q * 4)..(q * 4 + 3)];
+                byte[] want = c.Components == 1 ? Luma(s_Colours.AsSpan(q * 4, 3)) : s_Colours[(q * 4)..(q * 4 + 3)];
                 int bpp = texture.BytesPerPixel;
                 byte[] got = texture.Pixels.AsSpan(((15 - y) * 16 + x) * bpp, Math.Min(bpp, 3)).ToArray();
                 if (format == TextureFormat.Alpha8)

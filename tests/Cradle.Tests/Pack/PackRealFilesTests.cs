@@ -2,9 +2,11 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
 using Cradle.Pack;
 using Cradle.Tests.Assets;
 using Cradle.Tests.Support;
@@ -13,21 +15,19 @@ using StbImageWriteSharp;
 namespace Cradle.Tests.Pack;
 
 /// <summary>The pack tool with files from the world: many clips, big models, extensions, 16-bit images, rounded weights.</summary>
-public sealed class PackRealFilesTests : IDisposable
+public sealed class PackRealFilesTests : HostTest
 {
-    private static readonly string Robot = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "gltf-samples", "robot.glb");
+    private static readonly string s_Robot = Path.Combine(Repo.Root, "tests", "Cradle.Tests", "Fixtures", "gltf-samples", "robot.glb");
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"cradle-packreal-{Environment.ProcessId}-{Guid.NewGuid():N}");
     private readonly List<AssetArchive> m_Opened = [];
     private readonly List<string> m_Warnings = [];
 
     public PackRealFilesTests()
     {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
         Directory.CreateDirectory(m_Dir);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         m_Opened.ForEach(a => a.Unload());
         Directory.Delete(m_Dir, recursive: true);
@@ -54,7 +54,7 @@ public sealed class PackRealFilesTests : IDisposable
     [Fact]
     public void Every_clip_of_a_file_packs_into_its_own_small_anim_archive()
     {
-        List<string> written = Packer.PackEveryClip(Out("robot/"), Robot, m_Warnings.Add);
+        List<string> written = Packer.PackEveryClip(Out("robot/"), s_Robot, m_Warnings.Add);
         Assert.Equal(14, written.Count);
         Assert.Contains(Out("robot/Robot_Jump.anim"), written);
         foreach (string path in written)
@@ -62,12 +62,12 @@ public sealed class PackRealFilesTests : IDisposable
             var clip = Assert.IsType<AnimationClip>(Assert.Single(Load(path)));
             Assert.Equal(Path.GetFileNameWithoutExtension(path), clip.Name);
             // Nodes and one animation: no meshes, no textures.
-            Assert.True(new FileInfo(path).Length < new FileInfo(Robot).Length / 8, $"{path} is {new FileInfo(path).Length} bytes");
+            Assert.True(new FileInfo(path).Length < new FileInfo(s_Robot).Length / 8, $"{path} is {new FileInfo(path).Length} bytes");
         }
 
-        Packer.Pack(Out("jumpanim"), [Robot], Options(clip: "Robot_Jump"));
+        Packer.Pack(Out("jumpanim"), [s_Robot], Options(clip: "Robot_Jump"));
         Assert.Equal("Robot_Jump", Assert.IsType<AnimationClip>(Assert.Single(Load(Out("jumpanim")))).Name);
-        var e = Assert.Throws<PackException>(() => Packer.Pack(Out("noneanim"), [Robot], Options(clip: "Robot_Fly")));
+        var e = Assert.Throws<PackException>(() => Packer.Pack(Out("noneanim"), [s_Robot], Options(clip: "Robot_Fly")));
         Assert.Contains("no clip 'Robot_Fly'", e.Message);
         Assert.Contains("'Robot_Dance'", e.Message);
     }
@@ -75,9 +75,9 @@ public sealed class PackRealFilesTests : IDisposable
     [Fact]
     public void Skeleton_skin_and_anim_archives_keep_only_what_their_kind_reads()
     {
-        Packer.Pack(Out("prefab/robot"), [Robot]);
-        Packer.Pack(Out("robot.skeleton"), [Robot]);
-        Packer.Pack(Out("robot.skin"), [Robot]);
+        Packer.Pack(Out("prefab/robot"), [s_Robot]);
+        Packer.Pack(Out("robot.skeleton"), [s_Robot]);
+        Packer.Pack(Out("robot.skin"), [s_Robot]);
         long whole = new FileInfo(Out("prefab/robot")).Length;
 
         var skeleton = Assert.IsType<Node>(Assert.Single(Load(Out("robot.skeleton"))));
@@ -96,7 +96,7 @@ public sealed class PackRealFilesTests : IDisposable
     [Fact]
     public void List_names_the_clips_meshes_and_materials()
     {
-        CradleRun run = CradleProcess.Run(["pack", "--list", Robot]);
+        CradleRun run = CradleProcess.Run(["pack", "--list", s_Robot]);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("clips (14):", run.StdOut);
         Assert.Contains("  Robot_Dance  ", run.StdOut);
@@ -105,8 +105,8 @@ public sealed class PackRealFilesTests : IDisposable
         Assert.Contains("materials (", run.StdOut);
         Assert.False(Directory.Exists(Path.Combine(m_Dir, "data")));
 
-        Assert.Equal(2, CradleProcess.Run(["pack", "--list", Robot, Robot]).ExitCode);
-        Assert.Equal(2, CradleProcess.Run(["pack", "--clip", "Robot_Jump", Out("prefab/robot"), Robot]).ExitCode);
+        Assert.Equal(2, CradleProcess.Run(["pack", "--list", s_Robot, s_Robot]).ExitCode);
+        Assert.Equal(2, CradleProcess.Run(["pack", "--clip", "Robot_Jump", Out("prefab/robot"), s_Robot]).ExitCode);
     }
 
     private static byte[] QuadModel(Action<GltfBuilder, JsonObject> change)

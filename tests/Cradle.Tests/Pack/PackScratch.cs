@@ -1,3 +1,4 @@
+using Cradle.Engine.Archives;
 using Cradle.Engine.Assets;
 using Cradle.Pack;
 using Cradle.Tests.Support;

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Pack;
@@ -61,7 +62,7 @@ public sealed class PackTests : HostTest
     }
 
     [Fact]
-    public void ModelKindsFollowTheArchiveName()
+    public void Model_kinds_follow_the_archive_name()
     {
         string gltf = GltfWithExternalFiles();
         Packer.Pack(Out("prefab/hero"), [gltf]);
@@ -80,7 +81,7 @@ public sealed class PackTests : HostTest
     }
 
     [Fact]
-    public void FilesBecomeObjectsInInputOrder()
+    public void Files_become_objects_in_input_order()
     {
         string png = File("icon.png", Fixtures.Png(2, 1, [1, 2, 3, 4, 5, 6, 7, 8]));
         string wav = File("beep.wav", Fixtures.Wav(8000, 1, [100, 200, 300]));
@@ -97,7 +98,7 @@ public sealed class PackTests : HostTest
     }
 
     [Fact]
-    public void ManifestRoundTrips()
+    public void Manifest_round_trips()
     {
         string deps = File("deps.json", Encoding.UTF8.GetBytes("""{"prefab/hero": ["common/a", "common/b"]}"""));
         Packer.PackManifest(Out("game"), deps);
@@ -106,7 +107,7 @@ public sealed class PackTests : HostTest
     }
 
     [Fact]
-    public void BadInputsFailWithTheInputNamed()
+    public void Bad_inputs_fail_with_the_input_named()
     {
         string txt = File("notes.txt", [1]);
         string badPng = File("bad.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0]);
@@ -123,7 +124,7 @@ public sealed class PackTests : HostTest
     }
 
     [Fact]
-    public void CommandLineReportsErrorsAndExitCodes()
+    public void Command_line_reports_errors_and_exit_codes()
     {
         string png = File("icon.png", Fixtures.Png(1, 1, [1, 2, 3, 4]));
         string deps = File("deps.json", Encoding.UTF8.GetBytes("""{"prefab/hero": ["common/a"]}"""));

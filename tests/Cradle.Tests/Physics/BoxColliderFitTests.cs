@@ -2,18 +2,13 @@ using System.Numerics;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Physics;
 
-public class BoxColliderFitTests
+public class BoxColliderFitTests : HostTest
 {
-    public BoxColliderFitTests()
-    {
-        SceneGraph.Clear();
-        PhysicsWorld.Reset();
-    }
-
     private static Mesh Cube(Vector3 min, Vector3 max)
     {
         var mesh = new Mesh();
@@ -25,7 +20,7 @@ public class BoxColliderFitTests
     }
 
     [Fact]
-    public void BoxWithoutSizeFitsTheRenderersBelowIt()
+    public void Box_without_size_fits_the_renderers_below_it()
     {
         var root = new Node("model") { LocalScale = new Vector3(5, 5, 5) };
         root.AddComponent(new MeshRenderer { SharedMesh = Cube(new Vector3(-1, 0, -1), new Vector3(1, 2, 1)) });
@@ -40,7 +35,7 @@ public class BoxColliderFitTests
     }
 
     [Fact]
-    public void BoxWithoutRenderersIsTheUnitBoxAndAGivenSizeIsKept()
+    public void Box_without_renderers_is_the_unit_box_and_a_given_size_is_kept()
     {
         var empty = new Node("empty");
         Assert.Equal(Vector3.One, empty.AddComponent<BoxCollider>().Size);
@@ -51,7 +46,7 @@ public class BoxColliderFitTests
     }
 
     [Fact]
-    public void FittedBoxIsHitOnItsBoundsInWorldSpace()
+    public void Fitted_box_is_hit_on_its_bounds_in_world_space()
     {
         var root = new Node("model") { LocalPosition = new Vector3(0, 0, 10), LocalScale = new Vector3(2, 2, 2) };
         root.AddComponent(new MeshRenderer { SharedMesh = Cube(new Vector3(-1, 0, -1), new Vector3(1, 2, 1)) });
@@ -78,7 +73,7 @@ public class BoxColliderFitTests
     }
 
     [Fact]
-    public void InstancesGetTheirOwnBodies()
+    public void Instances_get_their_own_bodies()
     {
         var template = new Node("template") { ActiveSelf = false };
         template.AddComponent(new BoxCollider { Size = Vector3.One });

@@ -2,18 +2,13 @@ using System.Numerics;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Physics;
 
-public class RaycastTests
+public class RaycastTests : HostTest
 {
-    public RaycastTests()
-    {
-        SceneGraph.Clear();
-        PhysicsWorld.Reset();
-    }
-
     private static Node Box(string name, Vector3 position, int layer = 0, Vector3? size = null)
     {
         var node = new Node(name) { LocalPosition = position, Layer = layer };
@@ -22,7 +17,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void NearestHitGivesPointNormalDistanceAndNode()
+    public void Nearest_hit_gives_point_normal_distance_and_node()
     {
         Box("far", new Vector3(0, 0, 20));
         Node near = Box("near", new Vector3(0, 0, 10), size: new Vector3(2, 2, 2));
@@ -48,7 +43,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void MaskSkipsNearColliderAndHitsTheOneBehind()
+    public void Mask_skips_near_collider_and_hits_the_one_behind()
     {
         Box("near", new Vector3(0, 0, 5), layer: 1);
         Node far = Box("far", new Vector3(0, 0, 10), layer: 2);
@@ -59,14 +54,14 @@ public class RaycastTests
     [Theory]
     [InlineData(9.4f, false)]
     [InlineData(9.6f, true)]
-    public void MaxDistanceIsInWorldUnitsWhateverTheDirectionLength(float maxDistance, bool hits)
+    public void Max_distance_is_in_world_units_whatever_the_direction_length(float maxDistance, bool hits)
     {
         Box("box", new Vector3(0, 0, 10));
         Assert.Equal(hits, PhysicsWorld.Raycast(Vector3.Zero, new Vector3(0, 0, 0.01f), maxDistance, uint.MaxValue, out _));
     }
 
     [Fact]
-    public void FollowsNodesThatMoveTurnScaleOrDeactivate()
+    public void Follows_nodes_that_move_turn_scale_or_deactivate()
     {
         Node box = Box("box", new Vector3(0, 0, 10));
         Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 100, uint.MaxValue, out _));
@@ -91,7 +86,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ANodePlacedAtNaNTakesNoPartUntilPlacedAgain()
+    public void A_node_placed_at_NaN_takes_no_part_until_placed_again()
     {
         Node box = Box("box", new Vector3(0, 0, 10));
         Node other = Box("other", new Vector3(3, 0, 10));
@@ -105,7 +100,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void TriggersFollowTheGlobalSetting()
+    public void Triggers_follow_the_global_setting()
     {
         Node box = Box("box", new Vector3(0, 0, 10));
         box.GetComponent<BoxCollider>()!.IsTrigger = true;
@@ -115,7 +110,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void DegenerateRaysHitNothing()
+    public void Degenerate_rays_hit_nothing()
     {
         Box("box", new Vector3(0, 0, 10));
         Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.Zero, 100, uint.MaxValue, out _));
@@ -141,7 +136,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void MeshColliderTrianglesAreHitFromTheFrontOnly()
+    public void Mesh_collider_triangles_are_hit_from_the_front_only()
     {
         Assert.Equal(Vector3.UnitY, Vector3.Normalize(Vector3.Cross(new Vector3(-1, 0, 1) - new Vector3(-1, 0, -1), new Vector3(1, 0, 1) - new Vector3(-1, 0, -1))));
         var ground = new Node("ground") { LocalPosition = new Vector3(0, -2, 0) };
@@ -156,7 +151,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void MeshColliderSkipsTrianglesWithIndicesOutOfRange()
+    public void Mesh_collider_skips_triangles_with_indices_out_of_range()
     {
         Mesh mesh = Quad(10);
         mesh.Indices[5] = 99;

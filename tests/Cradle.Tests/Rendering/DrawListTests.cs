@@ -8,21 +8,19 @@ using Xunit;
 namespace Cradle.Tests.Rendering;
 
 /// <summary>The camera's draw list: registry, frustum culling, instanced runs, light choice and the frame's one clear.</summary>
-public sealed class DrawListTests : IDisposable
+public sealed class DrawListTests : HostTest
 {
     private const int Size = 32;
-    private static readonly Vector4 Red = new(1, 0, 0, 1);
+    private static readonly Vector4 s_Red = new(1, 0, 0, 1);
 
     public DrawListTests()
     {
-        SceneGraph.Clear();
         Camera.Main = null;
         Graphics.AmbientLight = Vector3.One;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
         Graphics.AmbientLight = new Vector3(0.35f);
     }
 
@@ -50,7 +48,7 @@ public sealed class DrawListTests : IDisposable
         Camera cam = MakeCamera(mask: 1u << 3);
         var parent = new Node("parent");
         var node = new Node("quad", parent) { Layer = 3 };
-        MeshRenderer r = node.AddComponent(new MeshRenderer { SharedMesh = GlRendererTests.Quad(1), SharedMaterial = new Material(null) { Color = Red } });
+        MeshRenderer r = node.AddComponent(new MeshRenderer { SharedMesh = GlRendererTests.Quad(1), SharedMaterial = new Material(null) { Color = s_Red } });
         Assert.True(CentreIsRed(target, cam));
 
         Action undo = change switch
@@ -89,7 +87,7 @@ public sealed class DrawListTests : IDisposable
             using var target = new GlTarget(Size, Size);
             Camera cam = MakeCamera();
             Mesh mesh = GlRendererTests.Quad(0.2f);
-            var material = new Material(null) { Color = Red };
+            var material = new Material(null) { Color = s_Red };
             for (int i = 0; i < 16; i++)
             {
                 var parent = new Node("p" + i) { LocalPosition = new Vector3(i % 4 - 1.5f, i / 4 - 1.5f, i * 0.1f) };
@@ -114,14 +112,14 @@ public sealed class DrawListTests : IDisposable
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
-        cam.BackgroundColor = Red;
+        cam.BackgroundColor = s_Red;
         cam.Render();
         Assert.True(CentreIsRed(target, cam));
 
         foreach (CameraClearFlags flags in new[] { CameraClearFlags.DepthOnly, CameraClearFlags.Nothing })
         {
             target.Renderer.BeginFrame(Size, Size);
-            cam.BackgroundColor = Red;
+            cam.BackgroundColor = s_Red;
             cam.ClearFlags = flags;
             cam.Render();
             target.Renderer.EndFrame();

@@ -3,12 +3,14 @@ using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Tests.Demo;
+using Cradle.Tests.Support;
 
 namespace Cradle.Tests.Rendering;
 
 /// <summary>The engine's own display: drawn on the screen over the game, left out of screenshots.</summary>
-public sealed class EngineHudTests : IDisposable
+public sealed class EngineHudTests : HostTest
 {
     private const int W = 320, H = 180;
     private readonly string m_Shot = Path.Combine(Path.GetTempPath(), $"cradle-hud-{Guid.NewGuid():N}.png");
@@ -16,16 +18,13 @@ public sealed class EngineHudTests : IDisposable
 
     public EngineHudTests()
     {
-        SceneGraph.Clear();
         GameLoop.Presenting += Capture;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         GameLoop.Presenting -= Capture;
         EngineHud.StatsVisible = false;
-        LoopControl.Reset();
-        SceneGraph.Clear();
         File.Delete(m_Shot);
     }
 
@@ -37,7 +36,7 @@ public sealed class EngineHudTests : IDisposable
         {
             Width = W, Height = H, Headless = true, Frames = frames, FixedStep = 1.0 / 60, ScreenshotPath = m_Shot,
             Input = InputScript.Parse(script),
-        }, () => new Node("empty"));
+        }, () => _ = new Node("empty"));
         Assert.Equal(0, rc);
     }
 

@@ -8,17 +8,15 @@ using Xunit;
 namespace Cradle.Tests.Rendering;
 
 /// <summary>The pass's shared uniforms in one block: rewritten sources, one upload per change, the right matrices after a switch.</summary>
-public sealed class FrameBlockTests : IDisposable
+public sealed class FrameBlockTests : HostTest
 {
     public FrameBlockTests()
     {
-        SceneGraph.Clear();
         Graphics.AmbientLight = Vector3.One;
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
         Graphics.AmbientLight = new Vector3(0.35f);
     }
 

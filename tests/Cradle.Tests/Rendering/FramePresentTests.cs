@@ -4,20 +4,18 @@ using Cradle.Engine.Platform;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Tests.Demo;
+using Cradle.Tests.Support;
 using Silk.NET.OpenGL;
 
 namespace Cradle.Tests.Rendering;
 
 /// <summary>What reaches the screen and the screenshot at the end of a frame.</summary>
-public sealed class FramePresentTests : IDisposable
+public sealed class FramePresentTests : HostTest
 {
     private readonly string m_Shot = Path.Combine(Path.GetTempPath(), $"cradle-present-{Guid.NewGuid():N}.png");
 
-    public FramePresentTests() => SceneGraph.Clear();
-
-    public void Dispose()
+    protected override void Cleanup()
     {
-        SceneGraph.Clear();
         File.Delete(m_Shot);
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cradle.Engine;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Tests.Assets;

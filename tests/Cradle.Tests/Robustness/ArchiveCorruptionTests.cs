@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Host;
 using Cradle.Tests.Assets;
 

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
-using Cradle.Engine.Assets;
 using Cradle.Host;
 using Cradle.Tests.Assets;
 using Xunit;
 
 using Cradle.Tests.Support;
+using Cradle.Engine.Archives;
 
 namespace Cradle.Tests.Robustness;
 
@@ -19,7 +19,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
     private static int Complete(ulong handle) => AssetAdapter.PrefabComplete(&handle);
 
     [Fact]
-    public void AnEntryWhoseCrcDoesNotMatchFailsTheAsset()
+    public void An_entry_whose_crc_does_not_match_fails_the_asset()
     {
         byte[] archive = Fixtures.TextureArchive();
         PatchCentralCrc(archive, "objects/0");
@@ -34,7 +34,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
     }
 
     [Fact]
-    public void SpecialFilesUnderArchiveNamesFailWithoutReadingOrBlocking()
+    public void Special_files_under_archive_names_fail_without_reading_or_blocking()
     {
         Initialize();
         Directory.CreateDirectory(Path.Combine(DataDir, "prefab"));
@@ -58,7 +58,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
         Assert.True(opener.Join(TimeSpan.FromSeconds(10)), "opening a FIFO blocked");
         Pump();
         Assert.Equal((-1, -1, -1), (Complete(zero), Complete(dir), Complete(fifo)));
-        Assert.Equal(3, log.Errors.Count());
+        Assert.Equal(3, log.Errors.Count);
         Assert.Contains(log.Errors, e => e.Contains("'prefab/zero'") && e.Contains("not a regular file"));
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 256 << 20);
     }
@@ -75,7 +75,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
 
     [Theory]
     [MemberData(nameof(Trees))]
-    public void NodeTreesTheLibraryCannotWalkAreRefusedBeforeIt(string what, string gltf, string reason)
+    public void Node_trees_the_library_cannot_walk_are_refused_before_it(string what, string gltf, string reason)
     {
         byte[] archive = Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(gltf)));
         using var log = new LogCapture();
@@ -85,7 +85,7 @@ public sealed unsafe class CraftedArchiveTests : AssetHostFixture
     }
 
     [Fact]
-    public void ADeepButAllowedChainStillLoads()
+    public void A_deep_but_allowed_chain_still_loads()
     {
         byte[] archive = Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(Chain(200))));
         using var log = new LogCapture();

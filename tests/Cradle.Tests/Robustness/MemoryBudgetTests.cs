@@ -1,5 +1,4 @@
 using Cradle.Engine;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
@@ -8,6 +7,7 @@ using Xunit;
 using static Cradle.Tests.Ui.UiBuffers;
 
 using Cradle.Tests.Support;
+using Cradle.Engine.Archives;
 
 namespace Cradle.Tests.Robustness;
 
@@ -15,21 +15,15 @@ namespace Cradle.Tests.Robustness;
 /// Decoded pixels, mesh arrays and UI staging share one memory budget: what would pass it fails that one
 /// load or call, before allocating, and staging left far too large by one big fill is given back.
 /// </summary>
-public sealed unsafe class MemoryBudgetTests : IDisposable
+public sealed unsafe class MemoryBudgetTests : HostTest
 {
     public MemoryBudgetTests()
     {
-        SceneGraph.Clear();
-        ArchiveRegistry.Clear();
         Graphics.Renderer = new NullRenderer();
-        UIRender.Reset();
-        NativeMesh.Reset();
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        UIRender.Reset();
-        NativeMesh.Reset();
         MemoryBudget.Limit = MemoryBudget.DefaultLimit;
     }
 
@@ -37,7 +31,7 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
     private static void Allow(long bytes) => MemoryBudget.Limit = MemoryBudget.Used + bytes;
 
     [Fact]
-    public void AnArchiveWhoseTexturesDecodeBeyondTheBudgetFailsWithOneLine()
+    public void An_archive_whose_textures_decode_beyond_the_budget_fails_with_one_line()
     {
         // Twelve objects of one zero-filled PNG: 2 MiB packed in all, 16 MiB decoded each.
         byte[] bytes = Fixtures.Png(2048, 2048, new byte[2048 * 2048 * 4]);
@@ -69,7 +63,7 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
     }
 
     [Fact]
-    public void UiTexturesBeyondTheBudgetFailTheCallAndFreedOnesMakeRoom()
+    public void Ui_textures_beyond_the_budget_fail_the_call_and_freed_ones_make_room()
     {
         Allow(10L << 20);
         byte[] pixels = new byte[1024 * 1024 * 4];
@@ -82,7 +76,7 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
     }
 
     [Fact]
-    public void ANativeMeshBeyondTheBudgetIsRefusedBeforeAnyChannelGrows()
+    public void A_native_mesh_beyond_the_budget_is_refused_before_any_channel_grows()
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Assert.Throws<MemoryBudgetException>(() => NativeMesh.FillNativeMesh(0, 20_000_000, 60_000_000, 0, 0, 1, 1, 1, 1));
@@ -95,7 +89,7 @@ public sealed unsafe class MemoryBudgetTests : IDisposable
     }
 
     [Fact]
-    public void MeshStorageShrinksAfterOneHugeFill()
+    public void Mesh_storage_shrinks_after_one_huge_fill()
     {
         uint id = UIRender.UICreateMesh();
         float[] big = new float[1_000_000 * 12];

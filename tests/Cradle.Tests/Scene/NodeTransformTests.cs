@@ -1,16 +1,13 @@
 using System.Numerics;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
 
 /// <summary>World matrices computed on read and activity cached per node: both must follow every change above them.</summary>
-public sealed class NodeTransformTests : IDisposable
+public sealed class NodeTransformTests : HostTest
 {
-    public NodeTransformTests() => SceneGraph.Clear();
-
-    public void Dispose() => SceneGraph.Clear();
-
     [Fact]
     public void World_position_follows_changes_anywhere_above_and_reparenting()
     {

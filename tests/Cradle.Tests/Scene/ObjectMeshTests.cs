@@ -6,19 +6,20 @@ using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Scene.SceneFixture;
 
 namespace Cradle.Tests.Scene;
 
-public class ObjectMeshTests
+public class ObjectMeshTests : HostTest
 {
-    public ObjectMeshTests() => Reset();
+    public ObjectMeshTests() => PrefabRoots();
 
     private static ObjectMesh Loaded(string name = "prefab/house") => Mesh(Asset(name, PrefabType.Prefab, ModelTemplate()));
 
     [Fact]
-    public void ModelWithNoSetterCalledTakesTheDefaults()
+    public void Model_with_no_setter_called_takes_the_defaults()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();
@@ -40,7 +41,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void SettingsRecordedBeforeLoadingTakeEffectAtCreation()
+    public void Settings_recorded_before_loading_take_effect_at_creation()
     {
         var parent = Loaded("prefab/table");
         parent.Create();
@@ -83,7 +84,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void LightmapsQueuedBeforeCreationReplayLastToFirstAndAfterCreationTheLastCallWins()
+    public void Lightmaps_queued_before_creation_replay_last_to_first_and_after_creation_the_last_call_wins()
     {
         ObjectMesh mesh = Loaded();
         mesh.SetLightmap("body", 1, Vector4.One);
@@ -116,7 +117,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void LightmapRefreshesTheSharedMaterialsShaderByName()
+    public void Lightmap_refreshes_the_shared_materials_shader_by_name()
     {
         var old = new Shader("Scene/Lit", "", "");
         var loaded = new Shader("Scene/Lit", "v", "f");
@@ -136,7 +137,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void AnimationSpeedEqualToTheStoredOneDoesNothingEvenForNewComponents()
+    public void Animation_speed_equal_to_the_stored_one_does_nothing_even_for_new_components()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();
@@ -150,7 +151,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void BlendTimeCrossFadesUnlessAnAdjustTimeStartsTheClipAtOnce()
+    public void Blend_time_cross_fades_unless_an_adjust_time_starts_the_clip_at_once()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();
@@ -177,7 +178,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void AnimationSpeedGoesToTheStatesAndADifferentSpeedIsStored()
+    public void Animation_speed_goes_to_the_states_and_a_different_speed_is_stored()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();
@@ -196,7 +197,7 @@ public class ObjectMeshTests
     [InlineData("prefab/house", -4, false)]
     [InlineData("prefab/house", 1, true)]
     [InlineData("chars/hero.skeleton", 5, false)]
-    public void ClickIdentifierAddsAColliderOnlyWhenPositiveAndNotOnASkeleton(string name, int id, bool collider)
+    public void Click_identifier_adds_a_collider_only_when_positive_and_not_on_a_skeleton(string name, int id, bool collider)
     {
         ObjectMesh mesh = Loaded(name);
         mesh.Create();
@@ -207,7 +208,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void ClickIdentifierLaterSetToZeroKeepsTheOldOneForRayCasts()
+    public void Click_identifier_later_set_to_zero_keeps_the_old_one_for_ray_casts()
     {
         ObjectMesh mesh = Loaded();
         mesh.SetPosition(new Vector3(0, 0, 10));
@@ -224,7 +225,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void AttachingToAParentOfAnotherLayerMovesTheWholeChildToIt()
+    public void Attaching_to_a_parent_of_another_layer_moves_the_whole_child_to_it()
     {
         ObjectMesh parent = Loaded("prefab/table");
         parent.m_nLayer = 9;
@@ -248,7 +249,7 @@ public class ObjectMeshTests
     [InlineData("Hand", "Hand")]
     [InlineData("nowhere", "model")]
     [InlineData("", "model")]
-    public void ParentNodeNameIsAPathThenANameBelowThenTheRoot(string nodeName, string attachedTo)
+    public void Parent_node_name_is_a_path_then_a_name_below_then_the_root(string nodeName, string attachedTo)
     {
         ObjectMesh parent = Loaded("prefab/table");
         parent.Create();
@@ -261,7 +262,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void ParentNotYetLoadedLeavesTheChildAtTheTopOfTheScene()
+    public void Parent_not_yet_loaded_leaves_the_child_at_the_top_of_the_scene()
     {
         ObjectMesh parent = Loaded("prefab/table");
         ObjectMesh child = Loaded();
@@ -276,7 +277,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void DestroyingTheParentTakesTheChildNodeAndItsSettersThenOnlyRecord()
+    public void Destroying_the_parent_takes_the_child_node_and_its_setters_then_only_record()
     {
         ObjectMesh parent = Loaded("prefab/table");
         parent.Create();
@@ -296,7 +297,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void AModelCannotBeAttachedBelowItself()
+    public void A_model_cannot_be_attached_below_itself()
     {
         ObjectMesh a = Loaded();
         a.Create();
@@ -312,7 +313,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void LayerMinusOneAtCreationKeepsTheTemplatesLayersAndShadowFlags()
+    public void Layer_minus_one_at_creation_keeps_the_templates_layers_and_shadow_flags()
     {
         ObjectMesh mesh = Loaded();
         mesh.m_nLayer = -1;
@@ -322,7 +323,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void AnAssetWithoutANodeTemplateMakesNoNode()
+    public void An_asset_without_a_node_template_makes_no_node()
     {
         ObjectMesh mesh = Mesh(Asset("prefab/odd", PrefabType.Prefab, "not a node"));
         mesh.Create();
@@ -332,7 +333,7 @@ public class ObjectMeshTests
     }
 
     [Fact]
-    public void TheUiPassPutsAModelOnItsLayer()
+    public void The_ui_pass_puts_a_model_on_its_layer()
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();

@@ -1,23 +1,24 @@
 using System.Numerics;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 using static Cradle.Tests.Scene.SceneFixture;
 
 namespace Cradle.Tests.Scene;
 
-public class ObjectSkinTests
+public class ObjectSkinTests : HostTest
 {
-    public ObjectSkinTests() => Reset();
+    public ObjectSkinTests() => PrefabRoots();
 
     private static ObjectMesh Skeleton()
     {
         var root = new Node("skeleton") { ActiveSelf = false };
         var hips = new Node("Hips", root);
-        new Node("Head", hips);
+        _ = new Node("Head", hips);
         return Mesh(Asset("chars/hero.skeleton", PrefabType.Prefab, root));
     }
 
@@ -33,7 +34,7 @@ public class ObjectSkinTests
     private static SkinnedMeshRenderer RendererOf(ObjectSkin skin) => skin.m_RenderObject!.GetComponent<SkinnedMeshRenderer>()!;
 
     [Fact]
-    public void SkeletonLoadedFirstThenTheSkinBindsWhenItLoads()
+    public void Skeleton_loaded_first_then_the_skin_binds_when_it_loads()
     {
         ObjectMesh skeleton = Skeleton();
         ObjectSkin skin = Skin();
@@ -55,7 +56,7 @@ public class ObjectSkinTests
     }
 
     [Fact]
-    public void SkinLoadedFirstWaitsForASecondBinding()
+    public void Skin_loaded_first_waits_for_a_second_binding()
     {
         ObjectMesh skeleton = Skeleton();
         ObjectSkin skin = Skin();
@@ -69,7 +70,7 @@ public class ObjectSkinTests
     }
 
     [Fact]
-    public void BindingTwiceLeavesOneRenderNodeUnderTheSecondSkeleton()
+    public void Binding_twice_leaves_one_render_node_under_the_second_skeleton()
     {
         ObjectMesh first = Skeleton(), second = Skeleton();
         first.Create();
@@ -88,7 +89,7 @@ public class ObjectSkinTests
     }
 
     [Fact]
-    public void FreshSkinTakesTheSkeletonsLayerButShadowFlagsOnlyWhenTheLayerIsSetAgain()
+    public void Fresh_skin_takes_the_skeletons_layer_but_shadow_flags_only_when_the_layer_is_set_again()
     {
         ObjectMesh skeleton = Skeleton();
         skeleton.m_nLayer = 6;
@@ -110,7 +111,7 @@ public class ObjectSkinTests
     }
 
     [Fact]
-    public void ClickIdentifierSetBeforeBindingLandsOnTheRenderNodeOnly()
+    public void Click_identifier_set_before_binding_lands_on_the_render_node_only()
     {
         ObjectMesh skeleton = Skeleton();
         skeleton.SetPosition(new Vector3(0, 0, 10));
@@ -133,7 +134,7 @@ public class ObjectSkinTests
     }
 
     [Fact]
-    public void SkeletonDestroyedTakesTheRenderNodeAndTheSkinCountsAsUnbound()
+    public void Skeleton_destroyed_takes_the_render_node_and_the_skin_counts_as_unbound()
     {
         ObjectMesh skeleton = Skeleton();
         skeleton.Create();

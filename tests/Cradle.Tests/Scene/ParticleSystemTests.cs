@@ -1,14 +1,13 @@
 using System.Numerics;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
 
-public class ParticleSystemTests
+public class ParticleSystemTests : HostTest
 {
-    public ParticleSystemTests() => SceneGraph.Clear();
-
     private static ParticleSystem Emitter(Vector3 at, float rate = 0)
     {
         var node = new Node("fx") { LocalPosition = at };
@@ -39,7 +38,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesFlyUpFadeAndDieWhereTheyWereEmitted()
+    public void Particles_fly_up_fade_and_die_where_they_were_emitted()
     {
         ParticleSystem ps = Emitter(new Vector3(5, 0, 0));
         ps.Advance(0);
@@ -57,7 +56,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void GravityBendsTheFlight()
+    public void Gravity_bends_the_flight()
     {
         ParticleSystem ps = Emitter(Vector3.Zero);
         ps.Main.GravityModifier = 1;
@@ -68,7 +67,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void BurstsFireOncePerCycleAndAOneShotSystemDiesOut()
+    public void Bursts_fire_once_per_cycle_and_a_one_shot_system_dies_out()
     {
         ParticleSystem ps = Emitter(Vector3.Zero);
         ps.Main.Duration = 1;
@@ -88,7 +87,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void MaximumCapsTheLiveParticles()
+    public void Maximum_caps_the_live_particles()
     {
         ParticleSystem ps = Emitter(Vector3.Zero, rate: 1000);
         ps.Main.MaxParticles = 20;
@@ -97,7 +96,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void InstancesSimulateOnTheirOwnThroughTheSystem()
+    public void Instances_simulate_on_their_own_through_the_system()
     {
         var template = new Node("template") { ActiveSelf = false };
         var ps = template.AddComponent<ParticleSystem>();
@@ -114,7 +113,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void BillboardsFaceTheCameraAtTheParticleSizeAndColour()
+    public void Billboards_face_the_camera_at_the_particle_size_and_colour()
     {
         ParticleSystem ps = Emitter(new Vector3(0, 0, 5));
         ps.Main.StartSizeMin = ps.Main.StartSizeMax = 2;

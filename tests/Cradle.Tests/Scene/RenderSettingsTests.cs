@@ -1,13 +1,12 @@
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
 
-public class RenderSettingsTests
+public class RenderSettingsTests : HostTest
 {
-    public RenderSettingsTests() => RenderSettings.Reset();
-
     [Theory]
     [InlineData(FogMode.Linear, 10f, 1f)]
     [InlineData(FogMode.Linear, 30f, 0.5f)]
@@ -15,7 +14,7 @@ public class RenderSettingsTests
     [InlineData(FogMode.Exponential, 20f, 0.67032f)]
     [InlineData(FogMode.ExponentialSquared, 20f, 0.85214f)]
     [InlineData((FogMode)7, 20f, 1f)]
-    public void FogFactorFollowsTheMode(FogMode mode, float distance, float expected)
+    public void Fog_factor_follows_the_mode(FogMode mode, float distance, float expected)
     {
         RenderSettings.Fog = true;
         RenderSettings.FogMode = mode;
@@ -28,7 +27,7 @@ public class RenderSettingsTests
     }
 
     [Fact]
-    public void LightmapListIsACopyAndOutOfRangeIndicesGiveNone()
+    public void Lightmap_list_is_a_copy_and_out_of_range_indices_give_none()
     {
         var tex = new Texture2D(2, 2, TextureFormat.Rgba32);
         LightmapData[] list = [new LightmapData { LightmapColor = tex }, new LightmapData()];

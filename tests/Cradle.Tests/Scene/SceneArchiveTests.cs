@@ -1,11 +1,13 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
+using Cradle.Engine.Gltf;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Scene;
 using Cradle.Host;
 using Cradle.Tests.Assets;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
@@ -13,17 +15,10 @@ namespace Cradle.Tests.Scene;
 /// <summary>Models, textures and clips from real archives, driven through the module's callbacks.</summary>
 public sealed unsafe class SceneArchiveTests : AssetHostFixture
 {
-    public SceneArchiveTests()
-    {
-        PhysicsWorld.Reset();
-        RenderSettings.Reset();
-        StaticScene.Reset();
-    }
-
     private static byte[] Hero() => Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Fixtures.Gltf(extras: true)));
 
     [Fact]
-    public void ModelSettingsRecordedWhileLoadingApplyAndItsDeclaredComponentsComeAlive()
+    public void Model_settings_recorded_while_loading_apply_and_its_declared_components_come_alive()
     {
         Put("prefab/hero", Hero());
         Initialize();
@@ -51,7 +46,7 @@ public sealed unsafe class SceneArchiveTests : AssetHostFixture
     }
 
     [Fact]
-    public void AnimationFromAnArchivePlaysOnTheModelAndReturnsItsLength()
+    public void Animation_from_an_archive_plays_on_the_model_and_returns_its_length()
     {
         Put("prefab/hero", Hero());
         Put("anim/walk.anim", Fixtures.Archive((AssetKind.AnimationClip, "walk", ".gltf", Fixtures.Gltf(extras: false))));
@@ -77,7 +72,7 @@ public sealed unsafe class SceneArchiveTests : AssetHostFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SkinBindsToItsSkeletonWhicheverLoadsFirst(bool skeletonFirst)
+    public void Skin_binds_to_its_skeleton_whichever_loads_first(bool skeletonFirst)
     {
         Put("prefab/hero", Hero());
         Put("chars/body.skin", Fixtures.Archive((AssetKind.SkinMesh, "body", ".gltf", Fixtures.Gltf(extras: false))));
@@ -106,7 +101,7 @@ public sealed unsafe class SceneArchiveTests : AssetHostFixture
     }
 
     [Fact]
-    public void LightmapTextureComesFromALoadedTextureHandle()
+    public void Lightmap_texture_comes_from_a_loaded_texture_handle()
     {
         Put("lightmap/level.tex", Fixtures.TextureArchive());
         Initialize();

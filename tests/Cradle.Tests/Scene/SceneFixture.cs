@@ -11,12 +11,9 @@ namespace Cradle.Tests.Scene;
 /// <summary>Model templates and instances made the way the asset lifecycle makes them, without archives.</summary>
 internal static class SceneFixture
 {
-    public static void Reset()
+    /// <summary>The per-kind roots start-up makes; tests begin from a reset host, which has none.</summary>
+    public static void PrefabRoots()
     {
-        SceneGraph.Clear();
-        PhysicsWorld.Reset();
-        RenderSettings.Reset();
-        StaticScene.Reset();
         for (int i = 0; i < PrefabManager.m_Root.Length; i++)
         {
             PrefabManager.m_Root[i] = new Node("prefab_" + ((PrefabType)i).ToString().ToLowerInvariant());
@@ -44,7 +41,7 @@ internal static class SceneFixture
         var body = new Node("body", root) { Layer = 5 };
         body.AddComponent(new MeshRenderer { SharedMesh = Box(Vector3.Zero, Vector3.One), SharedMaterial = bodyMaterial });
         var arm = new Node("arm", body);
-        new Node("Hand", arm);
+        _ = new Node("Hand", arm);
         var lamp = new Node("lamp", root);
         lamp.AddComponent(new Light { CullingMask = 7 });
         var fx = new Node("fx", root);

@@ -57,7 +57,7 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
-    public void SkinnedModelIsDrawnWhereTheClipPutsItsBone()
+    public void Skinned_model_is_drawn_where_the_clip_puts_its_bone()
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
@@ -91,7 +91,7 @@ public sealed class SceneRenderingTests : HostTest
     [InlineData(FogMode.Linear, 0f)]
     [InlineData(FogMode.Exponential, 0.05f)]
     [InlineData(FogMode.ExponentialSquared, 0.05f)]
-    public void FogTurnsDistantSurfacesToTheFogColour(FogMode mode, float density)
+    public void Fog_turns_distant_surfaces_to_the_fog_colour(FogMode mode, float density)
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
@@ -130,7 +130,7 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
-    public void LightmapIsSampledAtUv2ScaledAndOffset()
+    public void Lightmap_is_sampled_at_uv_2_scaled_and_offset()
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
@@ -159,7 +159,7 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
-    public void LitReceiverIsDarkerInTheCastersShadowByItsFlags()
+    public void Lit_receiver_is_darker_in_the_casters_shadow_by_its_flags()
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
@@ -199,7 +199,7 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
-    public void ParticleBillboardsAreDrawnBlendedOverTheScene()
+    public void Particle_billboards_are_drawn_blended_over_the_scene()
     {
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();

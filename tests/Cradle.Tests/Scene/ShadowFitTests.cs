@@ -17,7 +17,7 @@ public class ShadowFitTests
     [InlineData(0f, 0f, 50f, 30f, 0f)]
     [InlineData(10f, 200f, 90f, 0f, 0f)]
     [InlineData(-30f, 45f, 20f, 170f, 10f)]
-    public void EveryPointOfTheShadowedViewLandsInTheMap(float camPitch, float camYaw, float lightPitch, float lightYaw, float lightRoll)
+    public void Every_point_of_the_shadowed_view_lands_in_the_map(float camPitch, float camYaw, float lightPitch, float lightYaw, float lightRoll)
     {
         Matrix4x4 cam = Matrix4x4.CreateFromQuaternion(MathUtil.FromEulerDegrees(new Vector3(camPitch, camYaw, 0))) * Matrix4x4.CreateTranslation(5, 2, -3);
         Vector3 light = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(lightPitch, lightYaw, lightRoll)));
@@ -41,7 +41,7 @@ public class ShadowFitTests
     }
 
     [Fact]
-    public void TurningTheCameraInPlaceKeepsTheMapScaleAndSmallMovesSnapToTexels()
+    public void Turning_the_camera_in_place_keeps_the_map_scale_and_small_moves_snap_to_texels()
     {
         Vector3 light = Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
         Matrix4x4 a = ShadowFit.Fit(Matrix4x4.Identity, 60, 1.5f, 0.3f, 40, light, 1024);

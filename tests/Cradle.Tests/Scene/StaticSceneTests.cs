@@ -3,20 +3,13 @@ using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
 
-public unsafe class StaticSceneTests
+public unsafe class StaticSceneTests : HostTest
 {
-    public StaticSceneTests()
-    {
-        SceneGraph.Clear();
-        PhysicsWorld.Reset();
-        RenderSettings.Reset();
-        StaticScene.Reset();
-    }
-
     private static Node Clickable(Vector3 at, int layer, int clickId)
     {
         var node = new Node("model") { LocalPosition = at, Layer = layer };
@@ -38,7 +31,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void HitReturnsTheClickIdentifierAndWritesPointAndNormal()
+    public void Hit_returns_the_click_identifier_and_writes_point_and_normal()
     {
         Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 77);
 
@@ -48,7 +41,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void MissReturnsMinusOneAndLeavesTheOutputsAlone()
+    public void Miss_returns_minus_one_and_leaves_the_outputs_alone()
     {
         Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 77);
         Assert.Equal(-1, Cast(Vector3.Zero, -Vector3.UnitZ, -1, out Vector3 point, out _));
@@ -70,14 +63,14 @@ public unsafe class StaticSceneTests
     [Theory]
     [InlineData(9990f, 0)]
     [InlineData(10002f, -1)]
-    public void RayLooksTenThousandUnitsWhateverTheDirectionLength(float z, int expected)
+    public void Ray_looks_ten_thousand_units_whatever_the_direction_length(float z, int expected)
     {
         Clickable(new Vector3(0, 0, z), layer: 0, clickId: int.MinValue);
         Assert.Equal(expected, Cast(Vector3.Zero, new Vector3(0, 0, 250), -1, out _, out _));
     }
 
     [Fact]
-    public void ColliderWithoutClickIdentifierGivesZeroAndIdentifierIsReadAtHitTime()
+    public void Collider_without_click_identifier_gives_zero_and_identifier_is_read_at_hit_time()
     {
         Clickable(new Vector3(0, 0, 10), layer: 0, clickId: int.MinValue);
         Node clickable = Clickable(new Vector3(5, 0, 10), layer: 0, clickId: 3);
@@ -87,7 +80,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void NullOutputPointersAreSkipped()
+    public void Null_output_pointers_are_skipped()
     {
         Clickable(new Vector3(0, 0, 10), layer: 0, clickId: 9);
         float z = 0;
@@ -96,7 +89,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void FogOffStillSetsEverything()
+    public void Fog_off_still_sets_everything()
     {
         StaticScene.SceneFog(1, 2, 1, 2, 3, 0.1f, 0.2f, 0.3f, 0.4f);
         Assert.True(RenderSettings.Fog);
@@ -124,7 +117,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void ListIsAppliedAtTheLastIndexAndReusedForTheSameCount()
+    public void List_is_applied_at_the_last_index_and_reused_for_the_same_count()
     {
         var a = new Texture2D(1, 1, TextureFormat.Rgb24);
         var b = new Texture2D(1, 1, TextureFormat.Rgb24);
@@ -150,7 +143,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void UnloadedOrForeignInstancesLeaveTheEntryButTheLastIndexStillApplies()
+    public void Unloaded_or_foreign_instances_leave_the_entry_but_the_last_index_still_applies()
     {
         var a = new Texture2D(1, 1, TextureFormat.Rgb24);
         StaticScene.SceneLightmapMode(0, 2);
@@ -189,7 +182,7 @@ public unsafe class StaticSceneTests
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
-    public void CountOfZeroOrLessClearsTheListAndTheScene(int count)
+    public void Count_of_zero_or_less_clears_the_list_and_the_scene(int count)
     {
         StaticScene.SceneLightmapMode(0, 1);
         StaticScene.SetLightmapTexture(0, TextureInstance([new Texture2D(1, 1, TextureFormat.Rgb24)]));
@@ -200,7 +193,7 @@ public unsafe class StaticSceneTests
     }
 
     [Fact]
-    public void NewCountMakesANewListButTheSceneKeepsTheOldOneUntilApplied()
+    public void New_count_makes_a_new_list_but_the_scene_keeps_the_old_one_until_applied()
     {
         var a = new Texture2D(1, 1, TextureFormat.Rgb24);
         StaticScene.SceneLightmapMode(0, 1);

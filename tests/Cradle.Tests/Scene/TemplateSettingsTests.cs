@@ -1,24 +1,19 @@
 using System.Numerics;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
 using Cradle.Engine.Particles;
 using Cradle.Engine.Physics;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
+using Cradle.Engine.Templates;
+using Cradle.Tests.Support;
 using Xunit;
 
 namespace Cradle.Tests.Scene;
 
-public class TemplateSettingsTests
+public class TemplateSettingsTests : HostTest
 {
-    public TemplateSettingsTests()
-    {
-        SceneGraph.Clear();
-        PhysicsWorld.Reset();
-    }
-
     [Fact]
-    public void DeclaredSettingsBecomeComponentsOnceAndKeepTheirData()
+    public void Declared_settings_become_components_once_and_keep_their_data()
     {
         var root = new Node("model") { ActiveSelf = false };
         var smoke = new Material(null) { Name = "Smoke" };

@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Imaging;
 using Cradle.Engine.Rendering;
 using Silk.NET.OpenGL;
 

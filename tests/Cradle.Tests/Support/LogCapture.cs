@@ -1,4 +1,5 @@
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Tests.Support;

@@ -46,7 +46,7 @@ public sealed class DisplayDensityTests : IDisposable
     {
         Assert.Null(DisplayDensity.FromEdid(Edid(timing: false, cm: 0), 1920));
         Assert.Null(DisplayDensity.FromEdid(Edid(mm: 0, cm: 0), 1920));
-        Assert.Null(DisplayDensity.FromEdid(Edid()[..100], 1920));
+        Assert.Null(DisplayDensity.FromEdid(Edid().AsSpan(..100), 1920));
         byte[] bad = Edid();
         bad[0] = 1;
         Assert.Null(DisplayDensity.FromEdid(bad, 1920));

@@ -2,6 +2,7 @@ using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;

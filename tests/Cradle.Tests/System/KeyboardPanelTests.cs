@@ -3,6 +3,7 @@ using Cradle.Engine;
 using Cradle.Engine.Gui;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 using Cradle.Host.Abi;
 using Cradle.Tests.Support;

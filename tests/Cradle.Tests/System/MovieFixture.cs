@@ -2,6 +2,7 @@ using System.Text;
 using Cradle.Engine;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
+using Cradle.Engine.UserInput;
 using Cradle.Host;
 
 namespace Cradle.Tests.SystemServices;

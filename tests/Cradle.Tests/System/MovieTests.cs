@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cradle.Engine;
 using Cradle.Engine.Device;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Movie;
 using Cradle.Host;
 using Cradle.Tests.Support;

@@ -4,12 +4,13 @@ using Cradle.Engine.Device;
 using Cradle.Engine.Platform;
 using Cradle.Engine.Scene;
 using Cradle.Host;
+using Cradle.Tests.Support;
 using Xunit;
 using static SDL.SDL3;
 
 namespace Cradle.Tests.SystemServices;
 
-public sealed class SdlClipboardTests
+public sealed class SdlClipboardTests : HostTest
 {
     /// <summary>Copies in its first frame step and reads SDL's clipboard back.</summary>
     private sealed unsafe class Copier : Behaviour
@@ -33,11 +34,9 @@ public sealed class SdlClipboardTests
     [Fact]
     public void With_the_window_open_copies_reach_SDLs_clipboard()
     {
-        SceneGraph.Clear();
         Clipboard.Backend = null;
         var copier = new Copier();
         GameLoop.Run(new EngineOptions { Width = 32, Height = 32, Headless = true, Frames = 1 }, () => new Node("copier").AddComponent(copier));
-        SceneGraph.Clear();
         Assert.Equal(["clip ✓", ""], copier.Seen);
     }
 }

@@ -1,6 +1,8 @@
 using Cradle.Engine;
 using Cradle.Engine.Gui;
+using Cradle.Engine.Logging;
 using Cradle.Engine.Platform;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Debugging.Inspector;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Debugging.Inspector;

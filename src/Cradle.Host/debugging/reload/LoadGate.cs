@@ -1,5 +1,5 @@
 using System.Text;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Host.Debugging.Trace;
 
 namespace Cradle.Host.Debugging.Reload;

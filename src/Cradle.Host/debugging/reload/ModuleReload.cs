@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Audio;
+using Cradle.Engine.Logging;
+using Cradle.Engine.UserInput;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Debugging.Reload;

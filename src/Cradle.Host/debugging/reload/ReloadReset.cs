@@ -1,5 +1,5 @@
 using Cradle.Engine;
-using Cradle.Engine.Assets;
+using Cradle.Engine.Archives;
 using Cradle.Engine.Rendering;
 using Cradle.Engine.Scene;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
+using Cradle.Engine.UserInput;
 using Cradle.Host.Debugging.Trace;
 using Microsoft.Extensions.Logging;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Unicode;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Debugging.Strict;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Cradle.Engine.Logging;
 using Cradle.Engine;
 using Microsoft.Extensions.Logging;
 

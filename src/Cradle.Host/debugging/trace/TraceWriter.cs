@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using Cradle.Engine;
+using Cradle.Engine.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host.Debugging.Trace;
