@@ -14,7 +14,7 @@ public class AnimationCurveTests
     [InlineData(Interpolation.Step, 1.0f, 10f)]
     [InlineData(Interpolation.Linear, -1f, 0f)]
     [InlineData(Interpolation.Linear, 7f, 10f)]
-    public void PositionCurveInterpolates(Interpolation interpolation, float time, float expectedX)
+    public void Position_curve_interpolates(Interpolation interpolation, float time, float expectedX)
     {
         var curve = new AnimationCurve
         {

@@ -70,7 +70,7 @@ public sealed class AudioManagerTests : HostTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Behaves(string name) => s_Cases[name](this);
+    public void Behaves_as_its_case_says(string name) => s_Cases[name](this);
 
     private static readonly Dictionary<string, Action<AudioManagerTests>> s_Cases = new()
     {

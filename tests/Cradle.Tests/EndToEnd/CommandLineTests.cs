@@ -50,25 +50,10 @@ public sealed class CommandLineTests
     [Fact]
     public void A_message_that_starts_with_its_category_is_not_prefixed_twice()
     {
-        var seen = new List<string>();
-        void OnLog(LogLevel level, string category, string text)
-        {
-            if (category == "Strict")
-            {
-                seen.Add(text);
-            }
-        }
-        EngineLog.Written += OnLog;
-        try
-        {
-            EngineLog.For("Strict").LogWarning("strict: frame 3, UIRenderClear: misused");
-            EngineLog.For("Strict").LogWarning("strictly speaking");
-        }
-        finally
-        {
-            EngineLog.Written -= OnLog;
-        }
-        Assert.Equal(["frame 3, UIRenderClear: misused", "strictly speaking"], seen);
+        using var log = new LogCapture();
+        EngineLog.For("Strict").LogWarning("strict: frame 3, UIRenderClear: misused");
+        EngineLog.For("Strict").LogWarning("strictly speaking");
+        Assert.Equal(["frame 3, UIRenderClear: misused", "strictly speaking"], log.Entries.Where(e => e.Category == "Strict").Select(e => e.Text));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class RaycastTests : HostTest
     [InlineData(uint.MaxValue, true)]
     [InlineData(0u, false)]
     [InlineData(1u << 2, false)]
-    public void LayerMaskSelectsColliders(uint mask, bool hits)
+    public void Layer_mask_selects_colliders(uint mask, bool hits)
     {
         Box("box", new Vector3(0, 0, 10), layer: 3);
         Assert.Equal(hits, PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 100, mask, out _));

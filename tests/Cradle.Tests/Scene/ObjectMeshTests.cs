@@ -106,7 +106,7 @@ public class ObjectMeshTests : HostTest
     [InlineData("cloth")]
     [InlineData("body/nothing")]
     [InlineData("Hand")]
-    public void LightmapForNoMeshRendererDoesNothing(string? name)
+    public void Lightmap_for_no_mesh_renderer_does_nothing(string? name)
     {
         ObjectMesh mesh = Loaded();
         mesh.Create();

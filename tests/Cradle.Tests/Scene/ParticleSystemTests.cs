@@ -26,7 +26,7 @@ public class ParticleSystemTests : HostTest
     [InlineData(0.5f, 2f, 10)]
     [InlineData(1f, 0.5f, 5)]
     [InlineData(1f, 0f, 0)]
-    public void SimulationSpeedScalesEmission(float frame, float speed, int expected)
+    public void Simulation_speed_scales_emission(float frame, float speed, int expected)
     {
         ParticleSystem ps = Emitter(Vector3.Zero, rate: 10);
         ps.Main.SimulationSpeed = speed;

@@ -54,7 +54,7 @@ public unsafe class StaticSceneTests : HostTest
     [InlineData(-1, 5)]
     [InlineData(1 << 4, 5)]
     [InlineData(4, -1)]
-    public void LayerArgumentIsAMask(int mask, int expected)
+    public void Layer_argument_is_a_mask(int mask, int expected)
     {
         Clickable(new Vector3(0, 0, 10), layer: 4, clickId: 5);
         Assert.Equal(expected, Cast(Vector3.Zero, Vector3.UnitZ, mask, out _, out _));

@@ -14,32 +14,18 @@ namespace Cradle.Tests.SystemServices;
 public sealed class MovieTests : HostTest
 {
     private readonly MovieFixture m_Fixture = new();
-    private readonly List<string> m_Errors = [];
-    private readonly List<string> m_Warnings = [];
+    private readonly LogCapture m_Log = new();
 
-    public MovieTests()
-    {
-        EngineLog.Written += OnLog;
-    }
+    private IReadOnlyList<string> Errors => m_Log.Errors;
+
+    private List<string> Warnings => m_Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Category == "Movie").Select(e => e.Text).ToList();
 
     protected override void Cleanup()
     {
-        EngineLog.Written -= OnLog;
+        m_Log.Dispose();
         FullScreenMovie.Stop();
         MovieDecoder.Program = null;
         m_Fixture.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string category, string text)
-    {
-        if (level >= LogLevel.Error)
-        {
-            m_Errors.Add(text);
-        }
-        else if (level == LogLevel.Warning && category == "Movie")
-        {
-            m_Warnings.Add(text);
-        }
     }
 
     [Fact]
@@ -51,7 +37,7 @@ public sealed class MovieTests : HostTest
         // Frame 1 asks; frames 2-4 show pictures 1-3; frame 5 finds the end and the game goes on.
         MovieProbe probe = m_Fixture.Run(movie, frames: 8);
 
-        Assert.Empty(m_Errors);
+        Assert.Empty(Errors);
         Assert.False(FullScreenMovie.IsPlaying);
         Assert.Equal(3, FullScreenMovie.FramesShown);
         Assert.Equal(5, probe.Updates);
@@ -124,7 +110,7 @@ public sealed class MovieTests : HostTest
         string name = what == "missing" ? Path.Combine(m_Fixture.Dir, "nothing.mp4") : "https://example.invalid/movie.mp4";
         SystemInfoManager.SystemMovie(name);
         Assert.False(FullScreenMovie.IsPlaying);
-        Assert.Contains(reason, Assert.Single(m_Errors));
+        Assert.Contains(reason, Assert.Single(Errors));
         Assert.False(File.Exists(m_Fixture.ArgsFile));
     }
 
@@ -134,8 +120,8 @@ public sealed class MovieTests : HostTest
         MovieDecoder.Program = "/nonexistent/ffmpeg";
         MovieProbe probe = m_Fixture.Run(m_Fixture.MovieFile(), frames: 3);
 
-        Assert.Empty(m_Errors);
-        Assert.Contains("no movie decoder is installed", Assert.Single(m_Warnings));
+        Assert.Empty(Errors);
+        Assert.Contains("no movie decoder is installed", Assert.Single(Warnings));
         Assert.Contains("needs the ffmpeg program", Assert.Single(ScreenNotes.Shown));
         Assert.Equal(3, probe.Updates);
         // The note is drawn in the lower half of the (otherwise black) screen.
@@ -153,8 +139,8 @@ public sealed class MovieTests : HostTest
         // At 30 frames a second each of the three pictures stays for three frames: frames 2-10.
         MovieProbe probe = m_Fixture.Run(movie, frames: 6);
         Assert.Equal(2, FullScreenMovie.FramesShown);
-        Assert.Empty(m_Errors);
-        Assert.Empty(m_Warnings);
+        Assert.Empty(Errors);
+        Assert.Empty(Warnings);
         // 2:1 on a square screen: bars above and below, red over blue between them.
         Assert.Equal((0, 0, 0), probe.Pixel(32, 4));
         var (r, g, b) = probe.Pixel(32, 20);
@@ -185,7 +171,7 @@ public sealed class MovieTests : HostTest
         MovieProbe probe = m_Fixture.Run(movie, frames: 4);
 
         Assert.False(FullScreenMovie.IsPlaying);
-        Assert.Contains(reason, Assert.Single(m_Errors));
+        Assert.Contains(reason, Assert.Single(Errors));
         Assert.True(probe.Updates >= 3);
     }
 
@@ -195,7 +181,7 @@ public sealed class MovieTests : HostTest
         MovieDecoder.Program = m_Fixture.Decoder(pictures: 0);
         MovieProbe probe = m_Fixture.Run(m_Fixture.MovieFile(), frames: 4);
         Assert.False(FullScreenMovie.IsPlaying);
-        Assert.Contains("could not be decoded", Assert.Single(m_Errors));
+        Assert.Contains("could not be decoded", Assert.Single(Errors));
         // Frame 2 finds the end and runs the game's frame itself.
         Assert.Equal(4, probe.Updates);
     }
@@ -210,7 +196,7 @@ public sealed class MovieTests : HostTest
         {
             File.WriteAllText(clip, "");
             SystemInfoManager.SystemMovie(clip);
-            Assert.Contains("no movie decoder is installed", Assert.Single(m_Warnings));
+            Assert.Contains("no movie decoder is installed", Assert.Single(Warnings));
             return;
         }
         var psi = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true };
@@ -233,6 +219,6 @@ public sealed class MovieTests : HostTest
         Assert.Equal((0, 0, 0), probe.Pixel(32, 2));
         var (r, g, b) = probe.Pixel(32, 32);
         Assert.True(g > 100 && r < 40 && b < 40, $"{r},{g},{b}");
-        Assert.Empty(m_Errors);
+        Assert.Empty(Errors);
     }
 }
