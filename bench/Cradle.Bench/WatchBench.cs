@@ -26,7 +26,7 @@ public sealed class WatchBench : IBench
 {
     private const int Warmup = 300;
     private const int RoundFrames = 150;
-    private const int Pairs = 30;
+    private const int Pairs = 200;
 
     public string Name => "watch";
 
@@ -102,12 +102,33 @@ public sealed class WatchBench : IBench
         }
         costs.Sort();
         double cost = Median(costs), frame = Median(frames);
-        double q1 = costs[Pairs / 4], q3 = costs[3 * Pairs / 4];
+        (double low, double high) = MedianInterval(costs);
         Results.Report(Name, string.Create(CultureInfo.InvariantCulture,
             $"demo in-process, {Pairs} pairs of {RoundFrames}-frame rounds: {frame * 1000:F3} ms/frame plain, recording costs {cost * 1e6:F1} us/frame " +
-            $"(pairs' middle half {q1 * 1e6:F1}..{q3 * 1e6:F1} us), ratio {cost / frame:F4}; {rounds.Log.Count} frames recorded, {rounds.Log.Bytes / (double)rounds.Log.Count:F0} B/frame, " +
+            $"(95% interval {low * 1e6:F1}..{high * 1e6:F1} us), ratio {cost / frame:F4} ({low / frame:F4}..{high / frame:F4}); {rounds.Log.Count} frames recorded, {rounds.Log.Bytes / (double)rounds.Log.Count:F0} B/frame, " +
             $"{rounds.Calls / (double)rounds.Log.Count:F1} recorded callbacks/frame"));
         return 0;
+    }
+
+    /// <summary>
+    /// A 95% interval of the median from order statistics (no assumption about the spread): the ranks k and
+    /// n - k + 1 with the chance of fewer than k values below the median at most 2.5%.
+    /// </summary>
+    private static (double Low, double High) MedianInterval(List<double> sorted)
+    {
+        int n = sorted.Count, k = 0;
+        double below = 0, term = Math.Pow(0.5, n);
+        for (int j = 0; j < n / 2; j++)
+        {
+            if (below + term > 0.025)
+            {
+                break;
+            }
+            below += term;
+            term *= (n - j) / (double)(j + 1);
+            k = j + 1;
+        }
+        return (sorted[Math.Max(0, k - 1)], sorted[Math.Min(n - 1, n - k)]);
     }
 
     private static double Median(List<double> values)
