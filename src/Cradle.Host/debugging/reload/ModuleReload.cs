@@ -175,7 +175,8 @@ public static class ModuleReload
         Install(next.Module, inputs);
     }
 
-    private static void Install(IGameModule module, InputLog inputs)
+    /// <summary>What a watched run puts between the host and the module: the export wrapper and the filtered hook.</summary>
+    internal static void Install(IGameModule module, InputLog inputs)
     {
         Platform.Module = new DebugModule(module);
         DebugHook.Install(inputs, null, null, InputFilter.Inputs);
