@@ -78,10 +78,14 @@ public sealed class ModuleCrashTests : IDisposable
         Assert.Contains("end of the trace after 51 frames, 0 divergences", replay.StdErr);
     }
 
-    [Fact]
-    public void A_module_spinning_in_its_frame_is_told_once_by_the_watchdog()
+    [Theory]
+    // Live reload wraps the module anew; the watchdog must still see its calls.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_module_spinning_in_its_frame_is_told_once_by_the_watchdog(bool watching)
     {
-        CradleRun run = Run(Probe(), new() { ["SPIN_AT"] = "3", ["SPIN_SECONDS"] = "2" }, "--frames", "6", "--watchdog", "0.5");
+        string[] watch = watching ? ["--watch"] : [];
+        CradleRun run = Run(Probe(), new() { ["SPIN_AT"] = "3", ["SPIN_SECONDS"] = "2" }, ["--frames", "6", "--watchdog", "0.5", .. watch]);
         Assert.True(run.ExitCode == 0, run.StdErr);
         string line = Assert.Single(run.StdErr.Split('\n'), l => l.Contains("without returning"));
         Assert.Contains("GameDll_Update of frame 3", line);

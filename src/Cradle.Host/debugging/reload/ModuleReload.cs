@@ -178,7 +178,8 @@ public static class ModuleReload
     /// <summary>What a watched run puts between the host and the module: the export wrapper and the filtered hook.</summary>
     internal static void Install(IGameModule module, InputLog inputs)
     {
-        Platform.Module = new DebugModule(module);
+        // The watchdog and the flight record keep following the module across reloads.
+        Platform.Module = new WatchedModule(new DebugModule(module));
         DebugHook.Install(inputs, null, null, InputFilter.Inputs);
     }
 
@@ -217,7 +218,7 @@ public static class ModuleReload
         ReloadReset.ResetHost(s_Start ?? HostStartState.Take(), gate);
         recorded = new InputLog(s_Settings!.FrameLimit);
         var rerun = new RerunModule(build.Module, inputs);
-        Platform.Module = new DebugModule(rerun);
+        Platform.Module = new WatchedModule(new DebugModule(rerun));
         DebugHook.Reset();
         DebugHook.Install(recorded, null, rerun, InputFilter.Inputs);
         AssetArchive.Source = gate;

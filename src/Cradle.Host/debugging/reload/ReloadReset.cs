@@ -44,6 +44,8 @@ public static class ReloadReset
         }
 
         HostState.ResetGame();
+        // The new build counts its frames from 0 again, as its re-run does.
+        ModuleWatch.Reset();
 
         if (Camera.Main is Camera camera)
         {
