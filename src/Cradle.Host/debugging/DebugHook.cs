@@ -25,9 +25,6 @@ public static unsafe class DebugHook
     /// <summary>The module's frame: 0 during start-up, then the number of GameDll_Update calls begun.</summary>
     internal static long Frame;
 
-    /// <summary>Host calls into the module now in progress (callbacks are made inside them).</summary>
-    internal static int Depth;
-
     public static ITraceSink? Recorder { get; private set; }
 
     /// <summary>What the recorder keeps; null keeps every call.</summary>
@@ -55,7 +52,6 @@ public static unsafe class DebugHook
     {
         Install(null, null, null);
         Frame = 0;
-        Depth = 0;
     }
 
     /// <summary>A new frame begins: the recorded one goes to the writer.</summary>

@@ -16,7 +16,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         TraceBuffer? b = Begin(HostCall.SetSystemInfo);
         b?.VarU((ulong)entries.Length);
         DebugHook.Trace?.Commit();
-        DebugHook.Depth++;
         try
         {
             inner.SetSystemInfo(entries);
@@ -26,17 +25,14 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             Failed(HostCall.SetSystemInfo, e);
             throw;
         }
-        finally
-        {
-            DebugHook.Depth--;
-        }
         End(HostCall.SetSystemInfo);
         DebugHook.Trace?.Commit();
     }
 
     public void Update(float fTime, int nFingerID1, int nFingerID2, float fX1, float fY1, float fX2, float fY2, int bEscape)
     {
-        if (DebugHook.Depth == 0)
+        // Platform counts this call already: at most 1 means no module call encloses it.
+        if (Platform.Depth <= 1)
         {
             DebugHook.Frame++;
             DebugHook.EndFrame();
@@ -54,7 +50,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
             b.Raw32((uint)bEscape);
         }
         DebugHook.Trace?.Commit();
-        DebugHook.Depth++;
         try
         {
             inner.Update(fTime, nFingerID1, nFingerID2, fX1, fY1, fX2, fY2, bEscape);
@@ -63,10 +58,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         {
             Failed(HostCall.Update, e);
             throw;
-        }
-        finally
-        {
-            DebugHook.Depth--;
         }
         End(HostCall.Update);
         DebugHook.Trace?.Commit();
@@ -77,7 +68,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         Begin(HostCall.GetDebugString);
         int n;
         DebugHook.Trace?.Commit();
-        DebugHook.Depth++;
         try
         {
             n = inner.GetDebugString(byteString);
@@ -86,10 +76,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         {
             Failed(HostCall.GetDebugString, e);
             throw;
-        }
-        finally
-        {
-            DebugHook.Depth--;
         }
         DebugHook.Strict?.DebugString(byteString, n);
         if (End(HostCall.GetDebugString) is TraceBuffer b)
@@ -112,7 +98,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
     {
         Begin(HostCall.FixFileError)?.Text(str);
         DebugHook.Trace?.Commit();
-        DebugHook.Depth++;
         try
         {
             inner.FixFileError(str);
@@ -121,10 +106,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         {
             Failed(HostCall.FixFileError, e);
             throw;
-        }
-        finally
-        {
-            DebugHook.Depth--;
         }
         End(HostCall.FixFileError);
         DebugHook.Trace?.Commit();
@@ -135,7 +116,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         Begin(kind)?.Text(str);
         int n;
         DebugHook.Trace?.Commit();
-        DebugHook.Depth++;
         try
         {
             n = kind == HostCall.Download ? inner.Download(str) : inner.DownloadState(str);
@@ -144,10 +124,6 @@ public sealed unsafe class DebugModule(IGameModule inner) : IGameModule
         {
             Failed(kind, e);
             throw;
-        }
-        finally
-        {
-            DebugHook.Depth--;
         }
         End(kind)?.VarS(n);
         DebugHook.Trace?.Commit();

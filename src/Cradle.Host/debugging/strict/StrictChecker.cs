@@ -130,7 +130,7 @@ public sealed unsafe partial class StrictChecker
     {
         CallbackShape shape = CallbackSchema.Callbacks[slot];
         string cb = shape.Name;
-        if (DebugHook.Depth == 0)
+        if (Platform.Depth == 0)
         {
             Report(StrictKind.OutsideHostCall, cb, "-", "called while the host was not calling into the module");
         }
