@@ -21,8 +21,11 @@ public static class GltfModel
         ModelRoot model;
         try
         {
+            // The library's own validation walks every element of every accessor through its slowest reader
+            // (3 ms for a 4k-vertex grid, ten times the parse itself): the structural checks that keep reads
+            // inside the data are made below, the node tree before, and indices against vertices by the mesh reader.
             var context = ReadContext.CreateFromDictionary(new Dictionary<string, ArraySegment<byte>>(), false)
-                .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Strict });
+                .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip });
             using var stream = new MemoryStream(bytes, writable: false);
             model = context.ReadSchema2(stream);
         }
@@ -42,8 +45,25 @@ public static class GltfModel
             {
                 throw new ArchiveException($"glTF '{name}' has an accessor of {a.Count} elements (limit {ArchiveLimits.MaxVertices * 3})");
             }
+            CheckWithinView(a, name);
         }
         return model;
+    }
+
+    private static void CheckWithinView(Accessor a, string name)
+    {
+        try
+        {
+            // Content slices the view out of its buffer, and throws when the view lies outside it.
+            if (a.SourceBufferView?.Content is ArraySegment<byte> view && (a.ByteOffset < 0 || (long)a.ByteOffset + a.ByteLength > view.Count))
+            {
+                throw new ArchiveException($"glTF '{name}': accessor {a.LogicalIndex} reaches beyond its buffer view");
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        {
+            throw new ArchiveException($"glTF '{name}': accessor {a.LogicalIndex} names data outside its buffers ({e.Message.Split('\n', 2)[0].Trim()})");
+        }
     }
 
     // The parser allocates what a binary glTF's chunk headers declare; hold them to the bytes really there.

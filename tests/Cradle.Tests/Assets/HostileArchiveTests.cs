@@ -155,11 +155,16 @@ public class HostileArchiveTests : HostTest
         Assert.Contains("beyond its end", FailsWithOneLine(Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".glb", glb))));
     }
 
-    [Fact]
-    public void Accessor_count_beyond_its_buffer_fails()
+    [Theory]
+    [InlineData("\"count\":3,\"type\":\"VEC3\"", "\"count\":300000000,\"type\":\"VEC3\"", "limit")]
+    [InlineData("\"count\":3,\"type\":\"VEC3\"", "\"count\":4,\"type\":\"VEC3\"", "beyond its buffer view")]
+    [InlineData("\"buffer\":0,\"byteOffset\":0,", "\"buffer\":0,\"byteOffset\":100000,", "outside its buffers")]
+    public void Accessor_or_view_beyond_its_data_fails(string from, string to, string reason)
     {
-        string gltf = Encoding.UTF8.GetString(Fixtures.Gltf()).Replace("\"count\":3,\"type\":\"VEC3\"", "\"count\":300000000,\"type\":\"VEC3\"");
-        FailsWithOneLine(Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(gltf))));
+        string gltf = Encoding.UTF8.GetString(Fixtures.Gltf());
+        Assert.Contains(from, gltf);
+        gltf = gltf.Replace(from, to);
+        Assert.Contains(reason, FailsWithOneLine(Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Encoding.UTF8.GetBytes(gltf)))));
     }
 
     [Fact]
