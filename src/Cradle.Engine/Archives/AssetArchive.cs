@@ -39,6 +39,11 @@ public sealed class AssetArchive
     /// </summary>
     public static IArchiveSource? Source { get; set; }
 
+    // Background opens decode at most this many at once. Decoding is CPU bound: more threads than this only
+    // contend (for memory, the allocator and the runtime's shared counters) with each other and with the frame.
+    private static readonly TaskScheduler s_Decoders = new ConcurrentExclusiveSchedulerPair(
+        TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).ConcurrentScheduler;
+
     /// <summary>Opens and decodes now. Null when the file is missing or the archive is unusable (logged once).</summary>
     public static AssetArchive? Open(string path, string name)
     {
@@ -59,7 +64,7 @@ public sealed class AssetArchive
     {
         if (Source is not IArchiveSource source)
         {
-            return new(Task.Run(() => (TryOpen(path, name, out string? reason), reason)), name);
+            return new(Task.Factory.StartNew(() => (TryOpen(path, name, out string? reason), reason), CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_Decoders), name);
         }
         // Decoded now, on this thread, so that only the source decides when the open is seen finished.
         string? why = null;
