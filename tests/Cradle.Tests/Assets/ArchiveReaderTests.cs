@@ -187,4 +187,46 @@ public class ArchiveReaderTests : HostTest
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void Many_background_opens_at_once_each_finish_and_bad_ones_are_told()
+    {
+        // More opens than decoding threads, every third one with a texture that is no image.
+        string dir = Path.Combine(Path.GetTempPath(), $"cradle-bgmany-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var requests = new List<(ArchiveRequest Request, string Name, bool Bad)>();
+            for (int i = 0; i < 24; i++)
+            {
+                bool bad = i % 3 == 2;
+                string path = Path.Combine(dir, $"a{i}");
+                File.WriteAllBytes(path, bad
+                    ? Fixtures.Archive((AssetKind.Texture, "t", ".png", [1, 2, 3, 4, 5, 6, 7, 8, 9]))
+                    : Fixtures.Archive((AssetKind.NodeTemplate, "hero", ".gltf", Fixtures.Gltf())));
+                requests.Add((AssetArchive.OpenAsync(path, $"many/a{i}"), $"many/a{i}", bad));
+            }
+            using var log = new LogCapture();
+            foreach (var (request, _, bad) in requests)
+            {
+                AssetArchive? archive = request.Wait();
+                Assert.Equal(bad, archive == null);
+                if (archive != null)
+                {
+                    Assert.IsType<Node>(archive.LoadAllAssets()[0]);
+                    archive.Unload();
+                }
+            }
+            // Each failure told once, with its reason, and nothing else.
+            Assert.All(log.Errors, e => Assert.Contains("neither PNG nor JPG", e));
+            foreach (var (_, name, bad) in requests)
+            {
+                Assert.Equal(bad ? 1 : 0, log.Errors.Count(e => e.Contains($"'{name}'", StringComparison.Ordinal)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
