@@ -61,7 +61,8 @@ public sealed unsafe partial class GlRenderer
         gl.PolygonOffset(1.5f, 3f);
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
         GlProgram? instanced = InstancedProgram(p, SceneShaders.ShadowCaster);
-        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, maskedP, skinnedP, p])
+        GlProgram? batched = BatchedProgram(p, SceneShaders.ShadowCaster);
+        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, batched, maskedP, skinnedP, p])
         {
             if (caster == null)
             {
@@ -90,7 +91,7 @@ public sealed unsafe partial class GlRenderer
             Material? material = r.SharedMaterial;
             if (material?.AlphaMode == AlphaMode.Mask)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p);
                 run = 0;
                 m_State.UseProgram(maskedP.Program);
                 // Called for every masked caster: a plain one switches skinning off in the shared program.
@@ -105,7 +106,7 @@ public sealed unsafe partial class GlRenderer
             }
             if (r is SkinnedMeshRenderer skin)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p);
                 run = 0;
                 m_State.UseProgram(skinnedP.Program);
                 UploadSkinning(skin, skinnedU);
@@ -116,17 +117,14 @@ public sealed unsafe partial class GlRenderer
             Mesh mesh = MeshToDraw(r);
             if (mesh != runMesh)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p);
                 run = 0;
                 runMesh = mesh;
             }
-            if (m_InstanceData.Length == run)
-            {
-                Array.Resize(ref m_InstanceData, run * 2);
-            }
+            ReserveInstances(run + 1);
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
-        FlushShadowRun(runMesh, run, p, instanced);
+        FlushShadowRun(runMesh, run, p);
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
@@ -134,19 +132,20 @@ public sealed unsafe partial class GlRenderer
         m_ShadowFrame++;
     }
 
-    // Draws the first `count` matrices of the instance data with one mesh: instanced when it can.
-    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, GlProgram? instanced)
+    // Draws the first `count` matrices of the instance data with one mesh: batched or instanced when it can.
+    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain)
     {
         if (mesh == null || count == 0)
         {
             return;
         }
-        if (instanced != null && count >= MinInstances)
+        GlProgram? run = RunProgram(plain, SceneShaders.ShadowCaster, mesh);
+        if (run != null && count >= MinInstances)
         {
             if (Drawable(mesh) is GlMesh g)
             {
-                m_State.UseProgram(instanced.Program);
-                DrawInstances(g, count);
+                m_State.UseProgram(run.Program);
+                DrawRun(run, g, mesh, count);
             }
             return;
         }
