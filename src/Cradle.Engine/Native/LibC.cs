@@ -24,4 +24,35 @@ internal static unsafe partial class LibC
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     public static partial int Kill(int pid, int signal);
+
+    private const int MallocTrimThreshold = -1, MallocTopPad = -2, MallocMmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
+
+    private static bool s_HeapKept;
+
+    /// <summary>
+    /// Lets the C heap keep freed memory for reuse. A software GL driver allocates and frees large blocks
+    /// every frame; by default the heap hands them back to the system and faults them in again, which took
+    /// a seventh of the render thread's time. Keeps at most 128 MiB spare.
+    /// </summary>
+    public static void KeepFreedHeap()
+    {
+        if (s_HeapKept || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        s_HeapKept = true;
+        try
+        {
+            _ = Mallopt(MallocMmapThreshold, 32 << 20);
+            _ = Mallopt(MallocTrimThreshold, 128 << 20);
+            _ = Mallopt(MallocTopPad, 16 << 20);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library without it keeps its own policy.
+        }
+    }
 }

@@ -26,6 +26,12 @@ internal sealed class GlProgram : IGpuResource
             gl.UniformBlockBinding(Program, block, FrameUniformSource.Binding);
             UsesFrameBlock = true;
         }
+        uint instances = gl.GetUniformBlockIndex(Program, InstancedSource.BatchBlockName);
+        if (instances != uint.MaxValue)
+        {
+            gl.UniformBlockBinding(Program, instances, InstancedSource.BatchBinding);
+            ReadsBatch = true;
+        }
         Model = Loc("cr_Model");
         View = Loc("cr_View");
         Proj = Loc("cr_Proj");
@@ -64,6 +70,9 @@ internal sealed class GlProgram : IGpuResource
     /// <summary>View, projection, ambient and light direction come from the frame block, not from uniforms.</summary>
     public bool UsesFrameBlock { get; }
 
+    /// <summary>The batched form: model matrices from the batch block, indexed by each vertex's copy number.</summary>
+    public bool ReadsBatch { get; }
+
     public int Model { get; }
     public int View { get; }
     public int Proj { get; }
@@ -87,10 +96,17 @@ internal sealed class GlProgram : IGpuResource
     /// <summary>The instanced variant was tried (it may not exist: see <see cref="InstancedSource"/>).</summary>
     public bool InstancedTried { get; set; }
 
+    /// <summary>The same program drawing a batch of mesh copies at once (model matrix per copy); built on first need.</summary>
+    public GlProgram? Batched { get; set; }
+
+    public bool BatchedTried { get; set; }
+
     public void Dispose()
     {
         Instanced?.Dispose();
         Instanced = null;
+        Batched?.Dispose();
+        Batched = null;
         if (Program != 0)
         {
             m_Gl.DeleteProgram(Program);

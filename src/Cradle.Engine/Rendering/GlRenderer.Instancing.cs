@@ -10,7 +10,7 @@ public sealed unsafe partial class GlRenderer
     /// <summary>Shortest run drawn instanced; a shorter one is cheaper as plain draws.</summary>
     private const int MinInstances = 2;
 
-    private uint m_InstanceBuffer;
+    private uint m_InstanceBuffer, m_BatchBuffer;
 
     /// <summary>Instanced draws since this renderer was made (tests).</summary>
     internal int InstancedDraws { get; private set; }
@@ -19,28 +19,51 @@ public sealed unsafe partial class GlRenderer
     /// <summary>The instanced form of a program, built once; null when its shader has none or it does not build.</summary>
     private GlProgram? InstancedProgram(GlProgram p, Shader shader)
     {
-        if (p.InstancedTried)
+        if (!p.InstancedTried)
         {
-            return p.Instanced;
+            p.InstancedTried = true;
+            p.Instanced = Variant(InstancedSource.Vertex(p.VertexSource, p.FragmentSource), p, shader.Name + " (instanced)");
         }
-        p.InstancedTried = true;
-        string? vertex = InstancedSource.Vertex(p.VertexSource, p.FragmentSource);
+        return p.Instanced;
+    }
+
+    /// <summary>The batched form of a program, built once; null when its shader has none or it does not build.</summary>
+    private GlProgram? BatchedProgram(GlProgram p, Shader shader)
+    {
+        if (!p.BatchedTried)
+        {
+            p.BatchedTried = true;
+            p.Batched = Variant(InstancedSource.Batched(p.VertexSource, p.FragmentSource), p, shader.Name + " (batched)");
+        }
+        return p.Batched;
+    }
+
+    private GlProgram? Variant(string? vertex, GlProgram p, string name)
+    {
         if (vertex == null)
         {
             return null;
         }
+        GlProgram? variant;
         try
         {
-            p.Instanced = new GlProgram(m_Gl, vertex, p.FragmentSource, shader.Name + " (instanced)");
+            variant = new GlProgram(m_Gl, vertex, p.FragmentSource, name);
         }
         catch (InvalidOperationException)
         {
             // Plain draws still work; nothing to report.
-            p.Instanced = null;
+            variant = null;
         }
         m_State.Invalidate();
-        return p.Instanced;
+        return variant;
     }
+
+    /// <summary>
+    /// The program for a run of copies of a mesh: batched for a small mesh, else
+    /// instanced; null when the run must be drawn one by one.
+    /// </summary>
+    private GlProgram? RunProgram(GlProgram p, Shader shader, Mesh mesh) =>
+        (GlMesh.BatchCapacity(mesh) > 0 ? BatchedProgram(p, shader) : null) ?? InstancedProgram(p, shader);
 
     /// <summary>Draws renderers [from, to) of the list in one call; false when they must be drawn one by one.</summary>
     private bool DrawInstanced(List<MeshRenderer> list, int from, int to)
@@ -48,7 +71,8 @@ public sealed unsafe partial class GlRenderer
         MeshRenderer first = list[from];
         Material? material = first.SharedMaterial;
         Shader shader = SceneShader(first, material, first.SharedMesh!);
-        if (Program(shader) is not GlProgram p || InstancedProgram(p, shader) is not GlProgram ip)
+        int count = to - from;
+        if (Program(shader) is not GlProgram p || RunProgram(p, shader, first.SharedMesh!) is not GlProgram ip)
         {
             return false;
         }
@@ -57,19 +81,64 @@ public sealed unsafe partial class GlRenderer
             return true;
         }
         Bind(ip, first, material, shader, null);
-        int count = to - from;
-        if (m_InstanceData.Length < count)
-        {
-            m_InstanceData = new Matrix4x4[Math.Max(count, m_InstanceData.Length * 2)];
-        }
+        ReserveInstances(count);
         for (int i = 0; i < count; i++)
         {
             m_InstanceData[i] = list[from + i].Node.WorldMatrix;
         }
-        DrawInstances(g, count);
+        DrawRun(ip, g, first.SharedMesh!, count);
         return true;
     }
 
+    /// <summary>Room for <paramref name="count"/> matrices and the rest of the last batch after them.</summary>
+    private void ReserveInstances(int count)
+    {
+        int need = count + InstancedSource.BatchSize;
+        if (m_InstanceData.Length < need)
+        {
+            Array.Resize(ref m_InstanceData, Math.Max(need, m_InstanceData.Length * 2));
+        }
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> matrices of the instance data with the mesh, in the way <paramref name="program"/> (current) reads them.</summary>
+    private void DrawRun(GlProgram program, GlMesh g, Mesh mesh, int count)
+    {
+        if (!program.ReadsBatch)
+        {
+            DrawInstances(g, count);
+        }
+        else if (g.Batch(mesh, count) is GlMesh batch)
+        {
+            DrawBatches(batch, count);
+        }
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> matrices of the instance data as copies of the batch mesh, a batch per draw.</summary>
+    private void DrawBatches(GlMesh batch, int count)
+    {
+        GL gl = m_Gl;
+        if (m_BatchBuffer == 0)
+        {
+            m_BatchBuffer = gl.GenBuffer();
+        }
+        gl.BindBuffer(BufferTargetARB.UniformBuffer, m_BatchBuffer);
+        m_State.BindVertexArray(batch.Vao);
+        batch.SetDefaults(m_State);
+        for (int start = 0; start < count; start += batch.Copies)
+        {
+            int n = Math.Min(batch.Copies, count - start);
+            fixed (Matrix4x4* data = &m_InstanceData[start])
+            {
+                // The whole block each time (a shorter store leaves the block partly unbacked); a fresh
+                // store, so the driver need not wait for the draw still reading the last one.
+                gl.BufferData(BufferTargetARB.UniformBuffer, (nuint)(InstancedSource.BatchSize * sizeof(Matrix4x4)), data, BufferUsageARB.StreamDraw);
+            }
+            gl.BindBufferBase(BufferTargetARB.UniformBuffer, InstancedSource.BatchBinding, m_BatchBuffer);
+            gl.DrawElements(PrimitiveType.Triangles, (uint)(n * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+            InstancedDraws++;
+            RenderStats.Count(CurrentPass, n * batch.CopyIndexCount);
+        }
+    }
     /// <summary>Uploads the first <paramref name="count"/> matrices of the instance data and draws the mesh that many times.</summary>
     private void DrawInstances(GlMesh g, int count)
     {

@@ -61,7 +61,8 @@ public sealed unsafe partial class GlRenderer
         gl.PolygonOffset(1.5f, 3f);
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
         GlProgram? instanced = InstancedProgram(p, SceneShaders.ShadowCaster);
-        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, maskedP, skinnedP, p])
+        GlProgram? batched = BatchedProgram(p, SceneShaders.ShadowCaster);
+        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, batched, maskedP, skinnedP, p])
         {
             if (caster == null)
             {
@@ -78,7 +79,9 @@ public sealed unsafe partial class GlRenderer
         float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
         uint lightMask = light.CullingMask;
         // Casters of one mesh come in runs (the list is sorted by mesh): each run is one instanced draw.
+        // Casters cull the faces their material culls in view: a closed mesh leaves the same depths.
         Mesh? runMesh = null;
+        bool runCull = false;
         int run = 0;
         for (int i = 0; i < m_Opaque.Count; i++)
         {
@@ -88,10 +91,12 @@ public sealed unsafe partial class GlRenderer
                 continue;
             }
             Material? material = r.SharedMaterial;
+            bool cull = CullsBackFaces(material);
             if (material?.AlphaMode == AlphaMode.Mask)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
+                m_State.CullFace(cull);
                 m_State.UseProgram(maskedP.Program);
                 // Called for every masked caster: a plain one switches skinning off in the shared program.
                 UploadSkinning(r as SkinnedMeshRenderer, maskedU);
@@ -105,8 +110,9 @@ public sealed unsafe partial class GlRenderer
             }
             if (r is SkinnedMeshRenderer skin)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
+                m_State.CullFace(cull);
                 m_State.UseProgram(skinnedP.Program);
                 UploadSkinning(skin, skinnedU);
                 Draw(skinnedP, MeshToDraw(skin), skin.Node.WorldMatrix);
@@ -114,19 +120,18 @@ public sealed unsafe partial class GlRenderer
             }
             // A morphed mesh is the renderer's own, so it never joins a run of another.
             Mesh mesh = MeshToDraw(r);
-            if (mesh != runMesh)
+            if (mesh != runMesh || cull != runCull)
             {
-                FlushShadowRun(runMesh, run, p, instanced);
+                FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
                 runMesh = mesh;
+                runCull = cull;
             }
-            if (m_InstanceData.Length == run)
-            {
-                Array.Resize(ref m_InstanceData, run * 2);
-            }
+            ReserveInstances(run + 1);
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
-        FlushShadowRun(runMesh, run, p, instanced);
+        FlushShadowRun(runMesh, run, p, runCull);
+        m_State.CullFace(false);
         gl.Disable(EnableCap.PolygonOffsetFill);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
@@ -134,19 +139,21 @@ public sealed unsafe partial class GlRenderer
         m_ShadowFrame++;
     }
 
-    // Draws the first `count` matrices of the instance data with one mesh: instanced when it can.
-    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, GlProgram? instanced)
+    // Draws the first `count` matrices of the instance data with one mesh: batched or instanced when it can.
+    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, bool cull)
     {
         if (mesh == null || count == 0)
         {
             return;
         }
-        if (instanced != null && count >= MinInstances)
+        m_State.CullFace(cull);
+        GlProgram? run = RunProgram(plain, SceneShaders.ShadowCaster, mesh);
+        if (run != null && count >= MinInstances)
         {
             if (Drawable(mesh) is GlMesh g)
             {
-                m_State.UseProgram(instanced.Program);
-                DrawInstances(g, count);
+                m_State.UseProgram(run.Program);
+                DrawRun(run, g, mesh, count);
             }
             return;
         }

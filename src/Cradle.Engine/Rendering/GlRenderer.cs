@@ -34,6 +34,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
 
     public GlRenderer(GL gl)
     {
+        Native.LibC.KeepFreedHeap();
         m_Gl = gl;
         m_State = new GlStateCache(gl);
         m_White = new Texture2D(1, 1, TextureFormat.Rgba32) { Name = "white" };

@@ -4,12 +4,33 @@ namespace Cradle.Engine.Rendering;
 
 /// <summary>
 /// Turns a vertex shader that reads its model matrix from the uniform <c>cr_Model</c> into one that reads it
-/// per instance from attribute locations 8 to 11, leaving the shader's own text as it is otherwise. A
-/// shader that declares <c>cr_Model</c> in any other way has no instanced form.
+/// per instance, leaving the shader's own text as it is otherwise: from attribute locations 8 to 11 (the
+/// instanced form), or from a block of matrices indexed by the copy a vertex belongs to (the batched form,
+/// for meshes drawn as many copies in one buffer). A shader that declares <c>cr_Model</c> in any other way
+/// has neither.
 /// </summary>
 internal static partial class InstancedSource
 {
     public const int ModelLocation = 8;
+
+    /// <summary>The batched form's per-vertex copy number (a float attribute).</summary>
+    public const int SlotLocation = 12;
+
+    /// <summary>Matrices in the batched form's block: 16 KiB, the least block size GL promises.</summary>
+    public const int BatchSize = 256;
+
+    public const string BatchBlockName = "cr_Instances";
+
+    public const int BatchBinding = 1;
+
+    /// <summary>The instanced vertex source, or null when there is none.</summary>
+    public static string? Vertex(string vertex, string fragment) =>
+        Rewrite(vertex, fragment, $"layout(location = {ModelLocation}) in mat4 cr_InstanceModel;\n#define cr_Model cr_InstanceModel\n");
+
+    /// <summary>The batched vertex source, or null when there is none.</summary>
+    public static string? Batched(string vertex, string fragment) =>
+        Rewrite(vertex, fragment, $"layout(std140) uniform {BatchBlockName} {{ mat4 cr_InstanceModels[{BatchSize}]; }};\n"
+            + $"layout(location = {SlotLocation}) in float cr_InstanceSlot;\n#define cr_Model cr_InstanceModels[int(cr_InstanceSlot)]\n");
 
     [GeneratedRegex(@"\buniform\s+(?:(?:highp|mediump|lowp)\s+)?mat4\s+([^;]*);")]
     private static partial Regex MatrixUniforms();
@@ -17,8 +38,7 @@ internal static partial class InstancedSource
     [GeneratedRegex(@"\bcr_Model\b")]
     private static partial Regex ModelName();
 
-    /// <summary>The instanced vertex source, or null when there is none.</summary>
-    public static string? Vertex(string vertex, string fragment)
+    private static string? Rewrite(string vertex, string fragment, string prelude)
     {
         if (ModelName().IsMatch(fragment) || !vertex.StartsWith("#version", StringComparison.Ordinal))
         {
@@ -53,8 +73,6 @@ internal static partial class InstancedSource
         {
             return null;
         }
-        return body[..(eol + 1)]
-            + $"layout(location = {ModelLocation}) in mat4 cr_InstanceModel;\n#define cr_Model cr_InstanceModel\n"
-            + body[(eol + 1)..];
+        return body[..(eol + 1)] + prelude + body[(eol + 1)..];
     }
 }

@@ -75,36 +75,81 @@ public sealed class DrawListTests : HostTest
         return undo;
     }
 
-    [Fact]
-    public void A_run_of_one_mesh_and_material_draws_each_instance_where_its_node_is()
+    // Instances, cells per quad side (a quad of many cells is too big to batch), draws in the run.
+    public static TheoryData<int, int, int> Runs => new()
     {
-        // 4×4 small quads, each under its own parent, one shared mesh and material (one instanced draw),
+        { 16, 1, 1 },    // one batch of copies
+        { 300, 1, 2 },   // more than a batch holds: 256 + 44
+        { 16, 40, 2 },   // 1,681 vertices: 9 copies a batch
+        { 16, 60, 1 },   // 3,721 vertices: one instanced draw
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_run_of_one_mesh_and_material_draws_each_instance_where_its_node_is(int count, int cells, int runDraws)
+    {
+        // Small quads on a grid, each under its own parent, one shared mesh and material (drawn as a run),
         // against the same quads each with its own material (one draw each).
-        int instancedDraws = 0;
-        byte[] Draw(bool shared)
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        float step = 3.6f / side;
+        Mesh mesh = Grid(step * 0.5f, cells);
+        byte[] Draw(bool shared, out int runs)
         {
             SceneGraph.Clear();
-            using var target = new GlTarget(Size, Size);
+            using var target = new GlTarget(64, 64);
             Camera cam = MakeCamera();
-            Mesh mesh = GlRendererTests.Quad(0.2f);
             var material = new Material(null) { Color = s_Red };
-            for (int i = 0; i < 16; i++)
+            for (int i = 0; i < count; i++)
             {
-                var parent = new Node("p" + i) { LocalPosition = new Vector3(i % 4 - 1.5f, i / 4 - 1.5f, i * 0.1f) };
-                var n = new Node("q", parent) { LocalScale = new Vector3(1 + i % 3 * 0.5f) };
+                var parent = new Node("p" + i) { LocalPosition = new Vector3((i % side - side / 2f) * step, (i / side - side / 2f) * step, i * 0.001f) };
+                var n = new Node("q", parent) { LocalScale = new Vector3(1 + i % 3 * 0.25f) };
                 n.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = shared ? material : material.Clone() });
             }
             cam.Render();
-            instancedDraws = target.Renderer.InstancedDraws;
+            runs = target.Renderer.InstancedDraws;
             return target.Read();
         }
 
-        byte[] instanced = Draw(shared: true);
-        Assert.Equal(1, instancedDraws);
-        byte[] single = Draw(shared: false);
-        Assert.Equal(0, instancedDraws);
-        Assert.Equal(single, instanced);
-        Assert.Contains(instanced.Chunk(4), p => p[0] > 200 && p[2] < 50);
+        byte[] run = Draw(shared: true, out int draws);
+        Assert.Equal(runDraws, draws);
+        byte[] single = Draw(shared: false, out draws);
+        Assert.Equal(0, draws);
+        Assert.Equal(single, run);
+        Assert.Contains(run.Chunk(4), p => p[0] > 200 && p[2] < 50);
+
+        // The mesh changes after its copies were made: the run follows it.
+        Vector3[] shrunk = mesh.Positions.Take(mesh.VertexCount).Select(p => p * 0.5f).ToArray();
+        mesh.SetVertices(shrunk);
+        Assert.Equal(Draw(shared: false, out _), Draw(shared: true, out _));
+        Assert.NotEqual(single, Draw(shared: true, out _));
+    }
+
+    /// <summary>A square of <paramref name="cells"/>² cells facing the camera, <paramref name="size"/> across.</summary>
+    private static Mesh Grid(float size, int cells)
+    {
+        int n = cells + 1;
+        var positions = new Vector3[n * n];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                positions[y * n + x] = new Vector3((x / (float)cells - 0.5f) * size, (y / (float)cells - 0.5f) * size, 0);
+            }
+        }
+        var indices = new List<uint>();
+        for (int y = 0; y < cells; y++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                uint a = (uint)(y * n + x), b = a + 1, c = a + (uint)n, d = c + 1;
+                // Wound as GlRendererTests.Quad is.
+                indices.AddRange([a, b, d, a, d, c]);
+            }
+        }
+        var mesh = new Mesh();
+        mesh.SetVertices(positions);
+        mesh.SetTriangles(indices.ToArray());
+        return mesh;
     }
 
     [Fact]

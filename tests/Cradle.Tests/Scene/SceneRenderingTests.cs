@@ -192,6 +192,13 @@ public sealed class SceneRenderingTests : HostTest
         light.SoftShadows = false;
         Assert.InRange(Shadowed(), lit - 5, lit + 5);
         light.SoftShadows = true;
+        // A one-sided caster casts from the side it is seen from: facing the light, or not at all.
+        caster.SharedMaterial!.DoubleSided = false;
+        Assert.True(Shadowed() < lit - 60, "one-sided caster facing the light");
+        caster.Node.SetLocalEulerAngles(new Vector3(0, 180, 0));
+        Assert.InRange(Shadowed(), lit - 5, lit + 5);
+        caster.SharedMaterial.DoubleSided = true;
+        Assert.True(Shadowed() < lit - 60, "two-sided caster turned away");
         // The light's culling mask leaves the ground unlit altogether, shadow or not.
         light.CullingMask = ~1u;
         byte ambientOnly = Shadowed();
