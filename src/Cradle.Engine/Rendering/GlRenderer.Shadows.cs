@@ -51,10 +51,7 @@ public sealed unsafe partial class GlRenderer
             Math.Min(camera.FarClip, ShadowDistance), light.Node.Forward, size);
 
         gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
-        gl.Viewport(0, 0, (uint)size, (uint)size);
         m_State.DepthMask(true);
-        gl.Clear(ClearBufferMask.DepthBufferBit);
         m_State.DepthTest(true);
         m_State.Blend(GlBlend.Off);
         gl.Enable(EnableCap.PolygonOffsetFill);
@@ -72,12 +69,62 @@ public sealed unsafe partial class GlRenderer
             gl.UniformMatrix4(caster.View, 1, false, (float*)&view);
             gl.UniformMatrix4(caster.Proj, 1, false, (float*)&proj);
         }
+        var casters = new ShadowCasters(p, skinnedP, maskedP, light.CullingMask,
+            // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
+            new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length());
+
+        m_ShadowPasses++;
+        if (UseStaticShadows(casters))
+        {
+            if (m_StaticShadowKey != m_BuiltStaticKey)
+            {
+                gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_StaticShadowFbo);
+                gl.Viewport(0, 0, (uint)size, (uint)size);
+                gl.Clear(ClearBufferMask.DepthBufferBit);
+                DrawCasters(casters, CasterSet.Still);
+                m_BuiltStaticKey = m_StaticShadowKey;
+                StaticShadowBuilds++;
+            }
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
+            gl.Viewport(0, 0, (uint)size, (uint)size);
+            RestoreStaticShadows();
+            DrawCasters(casters, CasterSet.Moving);
+        }
+        else
+        {
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
+            gl.Viewport(0, 0, (uint)size, (uint)size);
+            gl.Clear(ClearBufferMask.DepthBufferBit);
+            DrawCasters(casters, CasterSet.All);
+        }
+        m_State.CullFace(false);
+        gl.Disable(EnableCap.PolygonOffsetFill);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
+        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
+        m_ShadowOn = true;
+        m_ShadowFrame++;
+    }
+
+    private enum CasterSet
+    {
+        All,
+        Still,
+        Moving,
+    }
+
+    private readonly record struct ShadowCasters(GlProgram Plain, GlProgram Skinned, GlProgram Masked, uint LightMask, float ClipScale);
+
+    /// <summary>Whether the renderer casts into this light's map at all.</summary>
+    private bool Casts(MeshRenderer r, in ShadowCasters c) =>
+        r.CastShadows && (c.LightMask & (1u << r.Node.Layer)) != 0 && !OutsideShadowBox(r, c.ClipScale);
+
+    private void DrawCasters(in ShadowCasters c, CasterSet set)
+    {
+        GL gl = m_Gl;
+        GlProgram p = c.Plain, skinnedP = c.Skinned, maskedP = c.Masked;
         SceneUniforms skinnedU = Uniforms(skinnedP);
         SceneUniforms maskedU = Uniforms(maskedP);
         int cutoff = Surface(maskedP).AlphaCutoff;
-        // World units to shadow clip units (the fit is a rotation and one uniform scale in x and y).
-        float clipScale = new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length();
-        uint lightMask = light.CullingMask;
         // Casters of one mesh come in runs (the list is sorted by mesh): each run is one instanced draw.
         // Casters cull the faces their material culls in view: a closed mesh leaves the same depths.
         Mesh? runMesh = null;
@@ -86,7 +133,7 @@ public sealed unsafe partial class GlRenderer
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
-            if (!r.CastShadows || (lightMask & (1u << r.Node.Layer)) == 0 || OutsideShadowBox(r, clipScale))
+            if (!Casts(r, c) || (set != CasterSet.All && (set == CasterSet.Still) != r.m_ShadowStill))
             {
                 continue;
             }
@@ -100,8 +147,8 @@ public sealed unsafe partial class GlRenderer
                 m_State.UseProgram(maskedP.Program);
                 // Called for every masked caster: a plain one switches skinning off in the shared program.
                 UploadSkinning(r as SkinnedMeshRenderer, maskedU);
-                Vector4 c = material.Color;
-                gl.Uniform4(maskedP.Color, c.X, c.Y, c.Z, c.W);
+                Vector4 col = material.Color;
+                gl.Uniform4(maskedP.Color, col.X, col.Y, col.Z, col.W);
                 gl.Uniform1(cutoff, material.AlphaCutoff);
                 m_State.ActiveUnit(0);
                 m_State.BindTexture(0, Sync(material.MainTex));
@@ -131,12 +178,6 @@ public sealed unsafe partial class GlRenderer
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
         FlushShadowRun(runMesh, run, p, runCull);
-        m_State.CullFace(false);
-        gl.Disable(EnableCap.PolygonOffsetFill);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
-        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
-        m_ShadowOn = true;
-        m_ShadowFrame++;
     }
 
     // Draws the first `count` matrices of the instance data with one mesh: batched or instanced when it can.

@@ -206,6 +206,58 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
+    public void Still_casters_kept_between_frames_give_the_picture_of_casters_drawn_every_frame()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        Place("ground", Quad(3), Vector3.Zero, Vector4.One);
+        MeshRenderer still = Place("still", Quad(0.4f), new Vector3(-0.8f, 0.6f, -1), new Vector4(1, 0, 0, 1));
+        MeshRenderer moving = Place("moving", Quad(0.3f), new Vector3(0, -0.6f, -1), new Vector4(0, 1, 0, 1));
+        var lightNode = new Node("light");
+        lightNode.SetLocalEulerAngles(new Vector3(0, 45, 0));
+        lightNode.AddComponent(new Light { SoftShadows = true });
+        byte[] Frame(bool cached)
+        {
+            GlRenderer.CacheStaticShadows = cached;
+            cam.Render();
+            return target.Read();
+        }
+        void SameEitherWay(string when)
+        {
+            byte[] drawn = Frame(cached: false), kept = Frame(cached: true);
+            Assert.True(drawn.AsSpan().SequenceEqual(kept), when);
+        }
+
+        try
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                moving.Node.LocalPosition += new Vector3(0.05f, 0, 0);
+                SameEitherWay($"frame {i}");
+            }
+            int builds = target.Renderer.StaticShadowBuilds;
+            Assert.Equal(1, builds);
+            // The shadow follows a still caster the frame it moves, and leaves with it.
+            still.Node.LocalPosition += new Vector3(0.5f, 0, 0);
+            SameEitherWay("still caster moved");
+            still.SharedMaterial!.DoubleSided = false;
+            still.Node.SetLocalEulerAngles(new Vector3(0, 180, 0));
+            SameEitherWay("still caster turned its back");
+            for (int i = 0; i < 12; i++)
+            {
+                SameEitherWay($"still again, frame {i}");
+            }
+            Assert.True(target.Renderer.StaticShadowBuilds > builds);
+            still.Node.Destroy();
+            SameEitherWay("still caster destroyed");
+        }
+        finally
+        {
+            GlRenderer.CacheStaticShadows = true;
+        }
+    }
+
+    [Fact]
     public void Particle_billboards_are_drawn_blended_over_the_scene()
     {
         using var target = new GlTarget(Size, Size);

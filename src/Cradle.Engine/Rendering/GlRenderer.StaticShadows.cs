@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Microsoft.Extensions.Logging;
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+// Casters that have not moved for a while are drawn once into a map of their own; each frame the shadow
+// map starts as a copy of it (a blit: a plain copy for a software driver, on the GPU otherwise) and takes
+// only the casters that move. The copy is made only while the still
+// casters and the fit stay the same two passes running, so a turning camera draws the map directly as
+// before instead of paying for both. Anything that could change a still caster's depth (its node, mesh,
+// material's culling, the light, the fit, the map's size) changes the key the copy was made for.
+public sealed unsafe partial class GlRenderer
+{
+    /// <summary>Passes a caster must keep still before it joins the cached map.</summary>
+    private const int StillPasses = 8;
+
+    private uint m_StaticShadowFbo, m_StaticShadowTexture;
+    private int m_StaticShadowSize;
+    private bool m_StaticShadowFailed;
+    private int m_ShadowPasses;
+    private ulong m_StaticShadowKey, m_LastStaticKey, m_BuiltStaticKey;
+
+    /// <summary>Keep the still casters' depth between frames (on by default; off draws every caster every frame).</summary>
+    public static bool CacheStaticShadows { get; set; } = true;
+
+    /// <summary>Times the still casters' map was drawn (tests).</summary>
+    internal int StaticShadowBuilds { get; private set; }
+
+    /// <summary>Sorts the casters into still and moving and says whether the cached map serves this pass.</summary>
+    private bool UseStaticShadows(in ShadowCasters c)
+    {
+        if (!CacheStaticShadows || m_StaticShadowFailed)
+        {
+            return false;
+        }
+        ulong key = Mix(0xCBF29CE484222325, (ulong)m_ShadowTextureSize);
+        Matrix4x4 m = m_ShadowMatrix;
+        foreach (float f in new ReadOnlySpan<float>(&m, 16))
+        {
+            key = Mix(key, BitConverter.SingleToUInt32Bits(f));
+        }
+        int still = 0;
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            MeshRenderer r = m_Opaque[i];
+            if (!Casts(r, c))
+            {
+                continue;
+            }
+            ulong version = r.Node.WorldVersion;
+            if (version != r.m_ShadowVersion)
+            {
+                r.m_ShadowVersion = version;
+                r.m_ShadowMovedAt = m_ShadowPasses;
+            }
+            Material? material = r.SharedMaterial;
+            Mesh mesh = r.SharedMesh!;
+            // Skins, morphs, cut-out textures and meshes written every frame change without moving.
+            r.m_ShadowStill = r is not SkinnedMeshRenderer && material?.AlphaMode != AlphaMode.Mask && !mesh.Dynamic
+                && mesh.MorphTargets is not { Length: > 0 } && m_ShadowPasses - r.m_ShadowMovedAt >= StillPasses;
+            if (r.m_ShadowStill)
+            {
+                still++;
+                key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(r));
+                key = Mix(key, version);
+                key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(mesh));
+                key = Mix(key, (ulong)mesh.Version);
+                key = Mix(key, CullsBackFaces(material) ? 1u : 0u);
+            }
+        }
+        bool stable = still > 0 && (key == m_BuiltStaticKey || key == m_LastStaticKey);
+        m_LastStaticKey = key;
+        m_StaticShadowKey = key;
+        return stable && EnsureStaticShadowTarget();
+    }
+
+    private static ulong Mix(ulong h, ulong v) => BitOperations.RotateLeft((h ^ (v * 0x9E3779B97F4A7C15)) * 0x100000001B3, 29);
+
+    /// <summary>Fills the bound shadow map with the still casters' depth.</summary>
+    private void RestoreStaticShadows()
+    {
+        GL gl = m_Gl;
+        int size = m_ShadowTextureSize;
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, m_StaticShadowFbo);
+        gl.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, m_ShadowFbo);
+    }
+
+    private bool EnsureStaticShadowTarget()
+    {
+        int size = m_ShadowTextureSize;
+        if (m_StaticShadowTexture != 0 && m_StaticShadowSize == size)
+        {
+            return true;
+        }
+        GL gl = m_Gl;
+        if (m_StaticShadowTexture == 0)
+        {
+            m_StaticShadowTexture = gl.GenTexture();
+            m_StaticShadowFbo = gl.GenFramebuffer();
+        }
+        m_StaticShadowSize = size;
+        m_BuiltStaticKey = 0;
+        gl.BindTexture(TextureTarget.Texture2D, m_StaticShadowTexture);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Nearest);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        m_State.ForgetActiveTexture();
+
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_StaticShadowFbo);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, m_StaticShadowTexture, 0);
+        gl.DrawBuffer(DrawBufferMode.None);
+        gl.ReadBuffer(ReadBufferMode.None);
+        bool complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
+        if (!complete)
+        {
+            s_Log.LogWarning("Still shadow casters' framebuffer incomplete; every caster is drawn every frame");
+            gl.DeleteTexture(m_StaticShadowTexture);
+            gl.DeleteFramebuffer(m_StaticShadowFbo);
+            m_StaticShadowTexture = m_StaticShadowFbo = 0;
+            m_StaticShadowFailed = true;
+            return false;
+        }
+        return true;
+    }
+}
