@@ -40,6 +40,8 @@ internal sealed class GlProgram : IGpuResource
         LightColor = Loc("cr_LightColor");
         Ambient = Loc("cr_Ambient");
         Tint = Loc("cr_Tint");
+        BoneStride = Loc("cr_BoneStride");
+        BoneLimit = Loc("cr_BoneLimit");
         gl.GetProgram(Program, ProgramPropertyARB.ActiveUniforms, out int count);
         var samplers = new List<string>();
         for (uint i = 0; i < count; i++)
@@ -81,6 +83,14 @@ internal sealed class GlProgram : IGpuResource
     public int LightColor { get; }
     public int Ambient { get; }
     public int Tint { get; }
+
+    /// <summary>A batched skinning form's matrices per copy and its bone count.</summary>
+    public int BoneStride { get; }
+    public int BoneLimit { get; }
+
+    // What they were last set to (a new program's uniforms are zero).
+    public int LastBoneStride { get; set; }
+    public int LastBoneLimit { get; set; }
 
     /// <summary>Sampler uniforms in texture-unit order; each reads the material's texture slot of that name.</summary>
     public string[] Samplers { get; }

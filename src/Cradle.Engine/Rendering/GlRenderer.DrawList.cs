@@ -137,8 +137,9 @@ public sealed partial class GlRenderer
             {
                 // Same program, light and shadow state (the key's top bits), mesh and material.
                 ulong state = m_VisibleKeys[i] >> 52;
+                int bones = SkinBones(r);
                 while (end < n && m_VisibleKeys[end] >> 52 == state && m_Visible[end].SharedMesh == r.SharedMesh
-                    && m_Visible[end].SharedMaterial == r.SharedMaterial && Instanceable(m_Visible[end]))
+                    && m_Visible[end].SharedMaterial == r.SharedMaterial && Instanceable(m_Visible[end]) && SkinBones(m_Visible[end]) == bones)
                 {
                     end++;
                 }
@@ -154,8 +155,9 @@ public sealed partial class GlRenderer
         }
     }
 
-    // Per-renderer state that an instance cannot carry: a skin's palette, a lightmap's scale and offset, morphed vertices.
-    private static bool Instanceable(MeshRenderer r) => r is not SkinnedMeshRenderer && RenderSettings.GetLightmap(r.LightmapIndex) == null
+    // Per-renderer state that an instance cannot carry: a lightmap's scale and offset, morphed vertices. A
+    // skin's palette goes with its copy in a batch.
+    private static bool Instanceable(MeshRenderer r) => RenderSettings.GetLightmap(r.LightmapIndex) == null
         && r.SharedMesh?.MorphTargets is not { Length: > 0 };
 
     private void ClearDrawList()

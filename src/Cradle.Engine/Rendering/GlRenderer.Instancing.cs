@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cradle.Engine.Animation;
 using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
@@ -70,24 +71,68 @@ public sealed unsafe partial class GlRenderer
     {
         MeshRenderer first = list[from];
         Material? material = first.SharedMaterial;
-        Shader shader = SceneShader(first, material, first.SharedMesh!);
+        Mesh mesh = first.SharedMesh!;
+        Shader shader = SceneShader(first, material, mesh);
         int count = to - from;
-        if (Program(shader) is not GlProgram p || RunProgram(p, shader, first.SharedMesh!) is not GlProgram ip)
+        int bones = SkinBones(first);
+        GlProgram? p = Program(shader);
+        GlProgram? ip = p == null ? null : bones >= 0 ? (GlMesh.BatchCapacity(mesh) > 0 ? BatchedProgram(p, shader) : null) : RunProgram(p, shader, mesh);
+        if (ip == null)
         {
             return false;
         }
-        if (Drawable(first.SharedMesh!) is not GlMesh g)
+        if (Drawable(mesh) is not GlMesh g)
         {
             return true;
         }
         Bind(ip, first, material, shader, null);
+        if (bones >= 0)
+        {
+            DrawSkinRun(ip, g, mesh, list, from, to, bones);
+            return true;
+        }
         ReserveInstances(count);
         for (int i = 0; i < count; i++)
         {
             m_InstanceData[i] = list[from + i].Node.WorldMatrix;
         }
-        DrawRun(ip, g, first.SharedMesh!, count);
+        DrawRun(ip, g, mesh, count);
         return true;
+    }
+
+    /// <summary>Bones a skin draws with (what its palette holds); −1 for a renderer that is not skinned.</summary>
+    private static int SkinBones(MeshRenderer r) =>
+        r is SkinnedMeshRenderer s && s.Bones.Length > 0 && r.SharedMesh?.BoneWeights != null ? Math.Min(s.Bones.Length, Skinning.MaxBones) : -1;
+
+    /// <summary>
+    /// Draws skins [from, to) of one mesh and bone count with the batched <paramref name="program"/> (current):
+    /// each copy's model matrix, palette and the identity after it from the block.
+    /// </summary>
+    private void DrawSkinRun(GlProgram program, GlMesh g, Mesh mesh, List<MeshRenderer> list, int from, int to, int bones)
+    {
+        if (g.Batch(mesh, to - from) is not GlMesh batch)
+        {
+            return;
+        }
+        int stride = bones + 2;
+        int count = to - from;
+        ReserveInstances(count * stride);
+        for (int i = 0; i < count; i++)
+        {
+            var skin = (SkinnedMeshRenderer)list[from + i];
+            int at = i * stride;
+            m_InstanceData[at] = skin.Node.WorldMatrix;
+            int n = Skinning.ComputePalette(skin, m_InstanceData.AsSpan(at + 1, bones));
+            m_InstanceData.AsSpan(at + 1 + n, stride - 1 - n).Fill(Matrix4x4.Identity);
+        }
+        SceneUniforms u = Uniforms(program);
+        if (u.Skinned >= 0 && u.LastSkinned != 1)
+        {
+            m_Gl.Uniform1(u.Skinned, 1);
+            u.LastSkinned = 1;
+        }
+        SetBoneStride(program, stride, bones);
+        DrawBatches(batch, count, stride);
     }
 
     /// <summary>Room for <paramref name="count"/> matrices and the rest of the last batch after them.</summary>
@@ -109,12 +154,30 @@ public sealed unsafe partial class GlRenderer
         }
         else if (g.Batch(mesh, count) is GlMesh batch)
         {
+            SetBoneStride(program, 1, 0);
             DrawBatches(batch, count);
         }
     }
 
-    /// <summary>Draws the first <paramref name="count"/> matrices of the instance data as copies of the batch mesh, a batch per draw.</summary>
-    private void DrawBatches(GlMesh batch, int count)
+    private void SetBoneStride(GlProgram program, int stride, int limit)
+    {
+        if (program.LastBoneStride != stride)
+        {
+            m_Gl.Uniform1(program.BoneStride, stride);
+            program.LastBoneStride = stride;
+        }
+        if (program.LastBoneLimit != limit)
+        {
+            m_Gl.Uniform1(program.BoneLimit, limit);
+            program.LastBoneLimit = limit;
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of the batch mesh, each reading <paramref name="stride"/> matrices
+    /// of the instance data, as many copies a draw as the mesh and the block hold.
+    /// </summary>
+    private void DrawBatches(GlMesh batch, int count, int stride = 1)
     {
         GL gl = m_Gl;
         if (m_BatchBuffer == 0)
@@ -124,10 +187,11 @@ public sealed unsafe partial class GlRenderer
         gl.BindBuffer(BufferTargetARB.UniformBuffer, m_BatchBuffer);
         m_State.BindVertexArray(batch.Vao);
         batch.SetDefaults(m_State);
-        for (int start = 0; start < count; start += batch.Copies)
+        int perDraw = Math.Min(batch.Copies, InstancedSource.BatchSize / stride);
+        for (int start = 0; start < count; start += perDraw)
         {
-            int n = Math.Min(batch.Copies, count - start);
-            fixed (Matrix4x4* data = &m_InstanceData[start])
+            int n = Math.Min(perDraw, count - start);
+            fixed (Matrix4x4* data = &m_InstanceData[start * stride])
             {
                 // The whole block each time (a shorter store leaves the block partly unbacked); a fresh
                 // store, so the driver need not wait for the draw still reading the last one.

@@ -59,7 +59,8 @@ public sealed unsafe partial class GlRenderer
         Matrix4x4 view = m_ShadowMatrix, proj = Matrix4x4.Identity;
         GlProgram? instanced = InstancedProgram(p, SceneShaders.ShadowCaster);
         GlProgram? batched = BatchedProgram(p, SceneShaders.ShadowCaster);
-        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, batched, maskedP, skinnedP, p])
+        GlProgram? skinBatched = BatchedProgram(skinnedP, SceneShaders.ShadowCasterSkinned);
+        foreach (GlProgram? caster in (ReadOnlySpan<GlProgram?>)[instanced, batched, skinBatched, maskedP, skinnedP, p])
         {
             if (caster == null)
             {
@@ -160,6 +161,12 @@ public sealed unsafe partial class GlRenderer
                 FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
                 m_State.CullFace(cull);
+                int end = SkinRunEnd(i, c, set, cull);
+                if (end - i >= MinInstances && DrawSkinCasters(skinnedP, i, end))
+                {
+                    i = end - 1;
+                    continue;
+                }
                 m_State.UseProgram(skinnedP.Program);
                 UploadSkinning(skin, skinnedU);
                 Draw(skinnedP, MeshToDraw(skin), skin.Node.WorldMatrix);
@@ -178,6 +185,42 @@ public sealed unsafe partial class GlRenderer
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
         FlushShadowRun(runMesh, run, p, runCull);
+    }
+
+    // The end of the run of skins from `from` on that one batched draw can take: casters of this set with
+    // one mesh, bone count and culling.
+    private int SkinRunEnd(int from, in ShadowCasters c, CasterSet set, bool cull)
+    {
+        MeshRenderer first = m_Opaque[from];
+        int bones = SkinBones(first);
+        if (bones < 0)
+        {
+            return from + 1;
+        }
+        int end = from + 1;
+        while (end < m_Opaque.Count && m_Opaque[end] is SkinnedMeshRenderer next && next.SharedMesh == first.SharedMesh
+            && SkinBones(next) == bones && CullsBackFaces(next.SharedMaterial) == cull && next.SharedMaterial?.AlphaMode != AlphaMode.Mask
+            && Casts(next, c) && (set == CasterSet.All || (set == CasterSet.Still) == next.m_ShadowStill))
+        {
+            end++;
+        }
+        return end;
+    }
+
+    // Draws skins [from, to) of the caster list batched; false when they must be drawn one by one.
+    private bool DrawSkinCasters(GlProgram skinned, int from, int to)
+    {
+        Mesh mesh = m_Opaque[from].SharedMesh!;
+        if (GlMesh.BatchCapacity(mesh) == 0 || BatchedProgram(skinned, SceneShaders.ShadowCasterSkinned) is not GlProgram bp)
+        {
+            return false;
+        }
+        if (Drawable(mesh) is GlMesh g)
+        {
+            m_State.UseProgram(bp.Program);
+            DrawSkinRun(bp, g, mesh, m_Opaque, from, to, SkinBones(m_Opaque[from]));
+        }
+        return true;
     }
 
     // Draws the first `count` matrices of the instance data with one mesh: batched or instanced when it can.

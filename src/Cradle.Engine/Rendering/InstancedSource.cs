@@ -27,10 +27,18 @@ internal static partial class InstancedSource
     public static string? Vertex(string vertex, string fragment) =>
         Rewrite(vertex, fragment, $"layout(location = {ModelLocation}) in mat4 cr_InstanceModel;\n#define cr_Model cr_InstanceModel\n");
 
-    /// <summary>The batched vertex source, or null when there is none.</summary>
+    /// <summary>
+    /// The batched vertex source, or null when there is none. Each copy takes <c>cr_BoneStride</c> matrices
+    /// of the block: the model matrix, then for a skin its bones and the identity that bone indices from
+    /// <c>cr_BoneLimit</c> on read (a program may draw skins and plain meshes alike).
+    /// </summary>
     public static string? Batched(string vertex, string fragment) =>
         Rewrite(vertex, fragment, $"layout(std140) uniform {BatchBlockName} {{ mat4 cr_InstanceModels[{BatchSize}]; }};\n"
-            + $"layout(location = {SlotLocation}) in float cr_InstanceSlot;\n#define cr_Model cr_InstanceModels[int(cr_InstanceSlot)]\n");
+            + $"layout(location = {SlotLocation}) in float cr_InstanceSlot;\n"
+            + "uniform int cr_BoneStride, cr_BoneLimit;\n"
+            + "#define cr_Model cr_InstanceModels[int(cr_InstanceSlot) * cr_BoneStride]\n"
+            + "#define CR_BONE(i) cr_InstanceModels[int(cr_InstanceSlot) * cr_BoneStride + 1 + (i)]\n"
+            + "#define CR_BONE_LIMIT cr_BoneLimit\n");
 
     [GeneratedRegex(@"\buniform\s+(?:(?:highp|mediump|lowp)\s+)?mat4\s+([^;]*);")]
     private static partial Regex MatrixUniforms();

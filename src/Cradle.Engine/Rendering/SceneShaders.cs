@@ -76,8 +76,13 @@ internal static class SceneShaders
         """;
 
     /// <summary>The bone palette and a vertex's weighted bone matrix (false for a vertex without weights).</summary>
+    // A batched form reads each copy's bones from its block instead (CR_BONE and CR_BONE_LIMIT).
     public const string SkinPalette = """
         uniform mat4 cr_Bones[128];
+        #ifndef CR_BONE
+        #define CR_BONE(i) cr_Bones[i]
+        #define CR_BONE_LIMIT 127
+        #endif
         bool SkinMatrix(out mat4 m)
         {
             float total = aWeights.x + aWeights.y + aWeights.z + aWeights.w;
@@ -86,8 +91,8 @@ internal static class SceneShaders
                 m = mat4(1.0);
                 return false;
             }
-            ivec4 b = clamp(ivec4(aBones + 0.5), ivec4(0), ivec4(127));
-            m = (cr_Bones[b.x] * aWeights.x + cr_Bones[b.y] * aWeights.y + cr_Bones[b.z] * aWeights.z + cr_Bones[b.w] * aWeights.w) / total;
+            ivec4 b = clamp(ivec4(aBones + 0.5), ivec4(0), ivec4(CR_BONE_LIMIT));
+            m = (CR_BONE(b.x) * aWeights.x + CR_BONE(b.y) * aWeights.y + CR_BONE(b.z) * aWeights.z + CR_BONE(b.w) * aWeights.w) / total;
             return true;
         }
         """;

@@ -87,6 +87,71 @@ public sealed class SceneRenderingTests : HostTest
         Assert.True(target.Pixel(Size / 2, Size / 2).R < 10, $"left the bind pose {target.Pixel(Size / 2, Size / 2)}");
     }
 
+    [Fact]
+    public void Skins_of_one_mesh_drawn_together_look_as_drawn_one_by_one()
+    {
+        // Three quads: one on bone 0, one on bone 1 with a corner on an index past the bones (the identity),
+        // one without weights (it stays with the renderer's node).
+        static Mesh Strip()
+        {
+            var mesh = new Mesh();
+            var positions = new List<Vector3>();
+            var indices = new List<Vector4>();
+            var weights = new List<Vector4>();
+            var triangles = new List<uint>();
+            for (int q = 0; q < 3; q++)
+            {
+                uint b = (uint)positions.Count;
+                foreach (var (x, y) in new[] { (0f, 0f), (0.3f, 0f), (0.3f, 0.3f), (0f, 0.3f) })
+                {
+                    positions.Add(new Vector3(q * 0.4f + x, y, 0));
+                    indices.Add(new Vector4(q == 1 && x > 0 && y > 0 ? 5 : q, 0, 0, 0));
+                    weights.Add(q == 2 ? Vector4.Zero : new Vector4(1, 0, 0, 0));
+                }
+                triangles.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+            }
+            mesh.SetVertices(positions.ToArray());
+            mesh.SetNormals(positions.Select(_ => new Vector3(0, 0, -1)).ToArray());
+            mesh.SetTriangles(triangles.ToArray());
+            mesh.SetSkin(indices.ToArray(), weights.ToArray(), [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-0.4f, 0, 0)]);
+            return mesh;
+        }
+
+        Mesh shared = Strip();
+
+        byte[] Draw(bool together, out int runs)
+        {
+            SceneGraph.Clear();
+            using var target = new GlTarget(Size, Size);
+            Camera cam = MakeCamera();
+            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+            var lightNode = new Node("light");
+            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
+            lightNode.AddComponent(new Light { SoftShadows = true });
+            var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
+            for (int i = 0; i < 6; i++)
+            {
+                var root = new Node("character") { LocalPosition = new Vector3(i % 3 - 1.6f, i / 3 - 1f, -0.5f), LocalScale = new Vector3(1 + i * 0.1f) };
+                var hip = new Node("hip", root) { LocalPosition = new Vector3(0, i * 0.05f, 0) };
+                var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+                arm.SetLocalEulerAngles(new Vector3(0, 0, i * 15));
+                var skin = new Node("skin", root);
+                skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = together ? shared : Strip(), SharedMaterial = together ? material : material.Clone(), Bones = [hip, arm] });
+            }
+            cam.Render();
+            runs = target.Renderer.InstancedDraws;
+            return target.Read();
+        }
+
+        // One batched draw in the shadow map and one in the view, against a mesh and material each.
+        byte[] batched = Draw(together: true, out int runs);
+        Assert.Equal(2, runs);
+        byte[] alone = Draw(together: false, out runs);
+        Assert.Equal(0, runs);
+        Assert.True(alone.AsSpan().SequenceEqual(batched));
+        Assert.Contains(batched.Chunk(4), p => p[0] > 150 && p[1] < 50);
+    }
+
     [Theory]
     [InlineData(FogMode.Linear, 0f)]
     [InlineData(FogMode.Exponential, 0.05f)]
