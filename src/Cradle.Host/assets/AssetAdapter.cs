@@ -201,18 +201,25 @@ public static unsafe partial class AssetAdapter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ObjectMesh? Mesh(ulong* uID, out Node? node)
     {
-        if (uID != null)
+        node = null;
+        if (uID == null)
         {
-            ulong handle = *uID;
-            uint id = (uint)handle, index = (uint)(handle >> 32);
-            if (index < SlotCount && id != 0)
+            return null;
+        }
+        ulong handle = *uID;
+        uint id = (uint)handle, index = (uint)(handle >> 32);
+        // Id 0 names nothing whatever the index word says: no search to repair it.
+        if (id == 0)
+        {
+            return null;
+        }
+        if (index < SlotCount)
+        {
+            ref Row row = ref s_Rows[index];
+            if (row.Id == id)
             {
-                ref Row row = ref s_Rows[index];
-                if (row.Id == id)
-                {
-                    node = row.Node;
-                    return row.Mesh;
-                }
+                node = row.Node;
+                return row.Mesh;
             }
         }
         ObjectMesh? mesh = MeshBySearch(uID);
