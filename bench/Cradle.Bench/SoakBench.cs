@@ -90,7 +90,7 @@ public static class Soak
         int warm = Math.Clamp((int)(samples.Count * warmupFraction), 1, samples.Count - 2);
         var baseline = samples[warm];
         var problems = new List<string>();
-        foreach (string key in baseline.Keys.Where(k => k is not ("frame" or "managed_kb" or "allocated_kb")))
+        foreach (string key in baseline.Keys.Where(k => k is not ("frame" or "managed_kb" or "allocated_kb" or "frames_alloc_b" or "frame_alloc_max_b")))
         {
             long peak = samples.Skip(key == "rss_kb" ? warm : Math.Max(warm + 1, samples.Count / 2)).Max(s => s.GetValueOrDefault(key));
             long allowed = key == "rss_kb" ? (long)(baseline[key] * (1 + rssToleranceFraction)) : MaxOverWarmup(samples, warm, key);

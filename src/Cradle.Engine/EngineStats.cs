@@ -21,6 +21,8 @@ public static class EngineStats
         ("managed_kb", () => GC.GetTotalMemory(false) / 1024),
         // Precise: the imprecise count moves in steps of whole allocation contexts.
         ("allocated_kb", () => GC.GetTotalAllocatedBytes(precise: true) / 1024),
+        ("frames_alloc_b", () => FrameStats.FramesAllocated),
+        ("frame_alloc_max_b", () => FrameStats.MaxFrameAllocated),
         ("gpu_objects", () => GraphicsResource.LiveGpuObjects),
         ("nodes", () => SceneGraph.NodeCount),
         ("fps", () => (long)MathF.Round(FrameStats.Fps)),

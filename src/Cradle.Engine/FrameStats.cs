@@ -26,6 +26,15 @@ public static class FrameStats
     /// <summary>Draw calls the last frame issued.</summary>
     public static int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Managed bytes the process allocated in frames so far, and the most one frame allocated since the last
+    /// stats line; counted only while <c>--stats-every</c> is on, the stats lines themselves left out.
+    /// </summary>
+    public static long FramesAllocated { get; private set; }
+
+    /// <inheritdoc cref="FramesAllocated"/>
+    public static long MaxFrameAllocated { get; private set; }
+
     /// <summary>Frames per second over the last second of shown frames; 0 before the second frame.</summary>
     public static float Fps
     {
@@ -75,6 +84,14 @@ public static class FrameStats
         DrawCalls = Rendering.RenderStats.TotalDrawCalls;
     }
 
+    internal static void CountAllocated(long bytes)
+    {
+        FramesAllocated += bytes;
+        MaxFrameAllocated = Math.Max(MaxFrameAllocated, bytes);
+    }
+
+    internal static void ResetMaxAllocated() => MaxFrameAllocated = 0;
+
     /// <summary>Nothing measured yet (each run of the loop starts afresh).</summary>
     public static void Reset()
     {
@@ -84,5 +101,6 @@ public static class FrameStats
         s_LastFrameStart = double.NaN;
         FrameMs = StepMs = 0;
         DrawCalls = 0;
+        FramesAllocated = MaxFrameAllocated = 0;
     }
 }

@@ -72,14 +72,26 @@ public static unsafe partial class GameLoop
             Running = true;
             long frame = 0;
             var clock = Stopwatch.StartNew();
+            bool stats = options.StatsEvery > 0;
+            long allocatedMark = stats ? GC.GetTotalAllocatedBytes(precise: true) : 0;
             while (!Application.QuitRequested)
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
                 frame++;
                 RunFrame(frame, frameStart);
-                if (options.StatsEvery > 0 && frame % options.StatsEvery == 0)
+                if (stats)
                 {
-                    EngineStats.Log(frame);
+                    // From the end of one frame to the end of the next, on every thread, leaving out the stats
+                    // line's own allocations so that a steady frame reads 0.
+                    long allocated = GC.GetTotalAllocatedBytes(precise: true);
+                    FrameStats.CountAllocated(allocated - allocatedMark);
+                    allocatedMark = allocated;
+                    if (frame % options.StatsEvery == 0)
+                    {
+                        EngineStats.Log(frame);
+                        FrameStats.ResetMaxAllocated();
+                        allocatedMark = GC.GetTotalAllocatedBytes(precise: true);
+                    }
                 }
                 if (options.Frames is long n && frame >= n)
                 {

@@ -1,27 +1,63 @@
+using Cradle.Engine.Scene;
+
 namespace Cradle.Host;
 
-// A flat copy of the slot table for the setters' hot path: per slot the live id, the instance, and the
-// instance again when it is a model (kind Prefab), so a live handle resolves with two array reads and no
-// type test. Written wherever a slot changes (create, destroy, reset), never elsewhere.
+// A flat copy of the slot table for the setters' hot path: one row per slot with the live id, the instance,
+// the instance again when it is a model (kind Prefab) and that model's node. A live handle resolves with one
+// row read, no type test and no hop through the instance to reach its node: with thousands of models the
+// rows are read in order while the instances are scattered over the heap. Rows are written wherever a slot
+// changes (create, destroy, reset) and when a model makes or drops its node, never elsewhere.
 public static partial class AssetAdapter
 {
-    private static readonly uint[] s_Ids = new uint[SlotCount];
-    private static readonly PrefabObject?[] s_Objects = new PrefabObject?[SlotCount];
-    private static readonly ObjectMesh?[] s_Meshes = new ObjectMesh?[SlotCount];
+    private struct Row
+    {
+        public uint Id;
+        public PrefabObject? Object;
+        public ObjectMesh? Mesh;
+        public Node? Node;
+    }
+
+    private static readonly Row[] s_Rows = new Row[SlotCount];
 
     private static void Publish(int index)
     {
         GameDllObject? slot = m_GameDllObject[index];
         PrefabObject? obj = slot?.m_Object;
-        s_Ids[index] = obj == null ? 0 : slot!.m_uID;
-        s_Objects[index] = obj;
-        s_Meshes[index] = obj is ObjectMesh mesh && mesh.m_Asset.m_Type == PrefabType.Prefab ? mesh : null;
+        ref Row row = ref s_Rows[index];
+        if (row.Mesh is ObjectMesh old && old != obj)
+        {
+            old.m_nSlot = -1;
+        }
+        ObjectMesh? mesh = obj is ObjectMesh m && m.m_Asset.m_Type == PrefabType.Prefab ? m : null;
+        row.Id = obj == null ? 0 : slot!.m_uID;
+        row.Object = obj;
+        row.Mesh = mesh;
+        row.Node = mesh?.m_SceneNode;
+        if (mesh != null)
+        {
+            mesh.m_nSlot = index;
+        }
+    }
+
+    /// <summary>Called by a model whenever its node changes, so its row holds the node it has now.</summary>
+    internal static void NodeChanged(ObjectMesh mesh)
+    {
+        int index = mesh.m_nSlot;
+        if ((uint)index < SlotCount && s_Rows[index].Mesh == mesh)
+        {
+            s_Rows[index].Node = mesh.m_SceneNode;
+        }
     }
 
     private static void ClearLookup()
     {
-        Array.Clear(s_Ids);
-        Array.Clear(s_Objects);
-        Array.Clear(s_Meshes);
+        foreach (Row row in s_Rows)
+        {
+            if (row.Mesh != null)
+            {
+                row.Mesh.m_nSlot = -1;
+            }
+        }
+        Array.Clear(s_Rows);
     }
 }

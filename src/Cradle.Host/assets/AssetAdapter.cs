@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Logging;
+using Cradle.Engine.Scene;
 using Microsoft.Extensions.Logging;
 
 namespace Cradle.Host;
@@ -153,9 +154,9 @@ public static unsafe partial class AssetAdapter
         ulong handle = *uLongID;
         uint id = (uint)handle;
         uint index = (uint)(handle >> 32);
-        if (index < SlotCount && id != 0 && s_Ids[index] == id)
+        if (index < SlotCount && id != 0 && s_Rows[index].Id == id)
         {
-            return s_Objects[index];
+            return s_Rows[index].Object;
         }
         int found = FindSlot(id, index);
         if (found < 0)
@@ -192,20 +193,38 @@ public static unsafe partial class AssetAdapter
         return -1;
     }
 
-    // Inlined into every setter's entry; the repairing search stays out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ObjectMesh? Mesh(ulong* uID)
+    private static ObjectMesh? Mesh(ulong* uID) => Mesh(uID, out _);
+
+    // Inlined into every setter's entry; the repairing search stays out of line. The node comes from the
+    // row, not from the model, so a transform setter touches the model only to store its value.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ObjectMesh? Mesh(ulong* uID, out Node? node)
     {
-        if (uID != null)
+        node = null;
+        if (uID == null)
         {
-            ulong handle = *uID;
-            uint id = (uint)handle, index = (uint)(handle >> 32);
-            if (index < SlotCount && id != 0 && s_Ids[index] == id)
+            return null;
+        }
+        ulong handle = *uID;
+        uint id = (uint)handle, index = (uint)(handle >> 32);
+        // Id 0 names nothing whatever the index word says: no search to repair it.
+        if (id == 0)
+        {
+            return null;
+        }
+        if (index < SlotCount)
+        {
+            ref Row row = ref s_Rows[index];
+            if (row.Id == id)
             {
-                return s_Meshes[index];
+                node = row.Node;
+                return row.Mesh;
             }
         }
-        return MeshBySearch(uID);
+        ObjectMesh? mesh = MeshBySearch(uID);
+        node = mesh?.m_SceneNode;
+        return mesh;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -335,31 +354,39 @@ public static unsafe partial class AssetAdapter
 
     public static void PrefabSetAnimSpeed(ulong* uID, float fSpeed) => Mesh(uID)?.SetAnimationSpeed(fSpeed);
 
-    public static void PrefabSetPosition(ulong* uID, float x, float y, float z) => Mesh(uID)?.SetPosition(new Vector3(x, y, z));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PrefabSetPosition(ulong* uID, float x, float y, float z) =>
+        Mesh(uID, out Node? node)?.SetPosition(new Vector3(x, y, z), node);
 
-    public static void PrefabSetScale(ulong* uID, float x, float y, float z) => Mesh(uID)?.SetScale(new Vector3(x, y, z));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PrefabSetScale(ulong* uID, float x, float y, float z) =>
+        Mesh(uID, out Node? node)?.SetScale(new Vector3(x, y, z), node);
 
-    public static void PrefabSetRotation(ulong* uID, float x, float y, float z) => Mesh(uID)?.SetRotation(new Vector3(x, y, z));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PrefabSetRotation(ulong* uID, float x, float y, float z) =>
+        Mesh(uID, out Node? node)?.SetRotation(MathUtil.FromEulerDegrees(new Vector3(x, y, z)), node);
 
-    public static void PrefabSetQuaternion(ulong* uID, float x, float y, float z, float w) => Mesh(uID)?.SetRotation(new Quaternion(x, y, z, w));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PrefabSetQuaternion(ulong* uID, float x, float y, float z, float w) =>
+        Mesh(uID, out Node? node)?.SetRotation(new Quaternion(x, y, z, w), node);
 
     public static void PrefabSetTransform(ulong* uID, float px, float py, float pz, float sx, float sy, float sz, float rx, float ry, float rz)
     {
-        if (Mesh(uID) is ObjectMesh mesh)
+        if (Mesh(uID, out Node? node) is ObjectMesh mesh)
         {
-            mesh.SetPosition(new Vector3(px, py, pz));
-            mesh.SetScale(new Vector3(sx, sy, sz));
-            mesh.SetRotation(new Vector3(rx, ry, rz));
+            mesh.SetPosition(new Vector3(px, py, pz), node);
+            mesh.SetScale(new Vector3(sx, sy, sz), node);
+            mesh.SetRotation(MathUtil.FromEulerDegrees(new Vector3(rx, ry, rz)), node);
         }
     }
 
     public static void PrefabSetTransform2(ulong* uID, float px, float py, float pz, float sx, float sy, float sz, float rx, float ry, float rz, float rw)
     {
-        if (Mesh(uID) is ObjectMesh mesh)
+        if (Mesh(uID, out Node? node) is ObjectMesh mesh)
         {
-            mesh.SetPosition(new Vector3(px, py, pz));
-            mesh.SetScale(new Vector3(sx, sy, sz));
-            mesh.SetRotation(new Quaternion(rx, ry, rz, rw));
+            mesh.SetPosition(new Vector3(px, py, pz), node);
+            mesh.SetScale(new Vector3(sx, sy, sz), node);
+            mesh.SetRotation(new Quaternion(rx, ry, rz, rw), node);
         }
     }
 

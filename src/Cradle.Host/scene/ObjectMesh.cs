@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cradle.Engine;
 using Cradle.Engine.Animation;
 using Cradle.Engine.Particles;
@@ -18,7 +19,11 @@ public sealed partial class ObjectMesh : PrefabObject
 {
     public ObjectMesh? m_Parent;
     public string? m_strParentName;
+    /// <summary>The model's node; whoever changes it calls <see cref="AssetAdapter.NodeChanged"/>.</summary>
     public Node? m_SceneNode;
+
+    /// <summary>The handle-table slot holding this model, −1 for none; kept by the table.</summary>
+    internal int m_nSlot = -1;
     public Vector3 m_Position = Vector3.Zero;
     public Vector3 m_Scale = Vector3.One;
     public Quaternion m_Rotation = Quaternion.Identity;
@@ -55,33 +60,44 @@ public sealed partial class ObjectMesh : PrefabObject
     /// <summary>Made and not destroyed, directly or with an ancestor.</summary>
     public bool HasNode => LiveNode != null;
 
-    public void SetPosition(Vector3 vPosition)
-    {
-        m_Position = vPosition;
-        if (LiveNode is Node n)
-        {
-            n.LocalPosition = vPosition;
-        }
-    }
+    public void SetPosition(Vector3 vPosition) => SetPosition(vPosition, m_SceneNode);
 
-    public void SetScale(Vector3 vScale)
-    {
-        m_Scale = vScale;
-        if (LiveNode is Node n)
-        {
-            n.LocalScale = vScale;
-        }
-    }
+    public void SetScale(Vector3 vScale) => SetScale(vScale, m_SceneNode);
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
-    public void SetRotation(Vector3 vRotation) => SetRotation(MathUtil.FromEulerDegrees(vRotation));
+    public void SetRotation(Vector3 vRotation) => SetRotation(MathUtil.FromEulerDegrees(vRotation), m_SceneNode);
 
-    public void SetRotation(Quaternion quatRotation)
+    public void SetRotation(Quaternion quatRotation) => SetRotation(quatRotation, m_SceneNode);
+
+    // The handle table's setters pass the node their row holds (always m_SceneNode), read without a hop
+    // through this object.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetPosition(Vector3 vPosition, Node? node)
+    {
+        m_Position = vPosition;
+        if (node is { IsDestroyed: false })
+        {
+            node.LocalPosition = vPosition;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetScale(Vector3 vScale, Node? node)
+    {
+        m_Scale = vScale;
+        if (node is { IsDestroyed: false })
+        {
+            node.LocalScale = vScale;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetRotation(Quaternion quatRotation, Node? node)
     {
         m_Rotation = quatRotation;
-        if (LiveNode is Node n)
+        if (node is { IsDestroyed: false })
         {
-            n.LocalRotation = quatRotation;
+            node.LocalRotation = quatRotation;
         }
     }
 
@@ -311,6 +327,7 @@ public sealed partial class ObjectMesh : PrefabObject
         Node node = template.Instantiate(null);
         node.ActiveSelf = true;
         m_SceneNode = node;
+        AssetAdapter.NodeChanged(this);
         if (m_Parent != null)
         {
             SetParent(m_Parent, m_strParentName);
@@ -356,6 +373,7 @@ public sealed partial class ObjectMesh : PrefabObject
     {
         LiveNode?.Destroy();
         m_SceneNode = null;
+        AssetAdapter.NodeChanged(this);
     }
 
     /// <summary>The node at a "/"-separated path of child names below <paramref name="root"/>; never the root itself.</summary>

@@ -43,6 +43,46 @@ public unsafe class LifecycleTests : AssetHostFixture
     }
 
     [Fact]
+    public void Transform_setters_follow_the_node_a_model_makes_loses_and_shares_a_slot_with()
+    {
+        Put("prefab/hero", Model());
+        Initialize();
+        ulong child = AssetAdapter.PrefabCreate("prefab/hero"), parent = AssetAdapter.PrefabCreate("prefab/hero");
+        // Before the load there is no node: the value is recorded and applied when the node is made.
+        AssetAdapter.PrefabSetPosition(&child, 1, 2, 3);
+        Pump();
+        var mesh = (ObjectMesh)Instance(child);
+        Node node = mesh.m_SceneNode!;
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), node.LocalPosition);
+        AssetAdapter.PrefabSetPosition(&child, 4, 5, 6);
+        AssetAdapter.PrefabSetScale(&child, 2, 2, 2);
+        AssetAdapter.PrefabSetQuaternion(&child, 0, 1, 0, 0);
+        Assert.Equal((new System.Numerics.Vector3(4, 5, 6), new System.Numerics.Vector3(2, 2, 2), new System.Numerics.Quaternion(0, 1, 0, 0)),
+            (node.LocalPosition, node.LocalScale, node.LocalRotation));
+
+        // Destroyed with its parent's node: the setter records and leaves the dead node alone.
+        AssetAdapter.PrefabSetParent(&child, &parent, null);
+        AssetAdapter.PrefabDestroy(parent);
+        Assert.True(node.IsDestroyed);
+        AssetAdapter.PrefabSetPosition(&child, 7, 8, 9);
+        Assert.Equal(new System.Numerics.Vector3(7, 8, 9), mesh.m_Position);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), node.LocalPosition);
+
+        // The freed slot goes to a new model: the old handle misses it, the new one moves its node.
+        ulong again = AssetAdapter.PrefabCreate("prefab/hero");
+        Pump();
+        Assert.Equal((uint)(parent >> 32), (uint)(again >> 32));
+        Node fresh = ((ObjectMesh)Instance(again)).m_SceneNode!;
+        AssetAdapter.PrefabSetPosition(&parent, 5, 5, 5);
+        Assert.Equal(System.Numerics.Vector3.Zero, fresh.LocalPosition);
+        AssetAdapter.PrefabSetPosition(&again, 3, 3, 3);
+        Assert.Equal(new System.Numerics.Vector3(3, 3, 3), fresh.LocalPosition);
+        AssetAdapter.PrefabDestroy(child);
+        AssetAdapter.PrefabSetPosition(&child, 1, 1, 1);
+        Assert.Equal(new System.Numerics.Vector3(7, 8, 9), mesh.m_Position);
+    }
+
+    [Fact]
     public void Missing_file_downloads_then_loads()
     {
         Initialize();

@@ -45,6 +45,10 @@ public sealed class ShortSoakTests
         // Per-frame work allocates (next to) nothing: under 512 bytes a frame after warm-up, logging included.
         double perFrame = (samples[^1]["allocated_kb"] - samples[1]["allocated_kb"]) * 1024.0 / (samples[^1]["frame"] - samples[1]["frame"]);
         Assert.True(perFrame < 512, $"{perFrame:F0} bytes allocated per frame");
+        // The loop's own count (every thread, stats lines left out): loading shows in it, and it never
+        // exceeds what the process allocated.
+        Assert.True(samples[0]["frame_alloc_max_b"] > 0, "the loading frames counted no allocation");
+        Assert.InRange(samples[^1]["frames_alloc_b"], samples[0]["frame_alloc_max_b"], samples[^1]["allocated_kb"] * 1024);
         Assert.DoesNotContain("fail ", run.StdErr);
     }
 }
