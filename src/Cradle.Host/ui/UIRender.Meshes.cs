@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Cradle.Engine.Rendering;
@@ -112,6 +113,9 @@ public static unsafe partial class UIRender
     /// Decodes the module's vertex and index buffers into the mesh: positions, the channels asked for, colours
     /// and the bounds in one pass over the vertices, then the indices widened. A null buffer counts as empty.
     /// </summary>
+    // Optimised from the first call: a module fills its meshes a few times a frame, too seldom for the
+    // loops to leave unoptimised code early.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Decode(Mesh mesh, nint hVertex, uint uVertexSize, nint hIndex, uint uIndexSize, bool uv, bool uv2, bool normals)
     {
         int count = hVertex == 0 ? 0 : (int)Math.Min(uVertexSize / (uint)sizeof(UIMeshVertex), int.MaxValue);
@@ -192,6 +196,7 @@ public static unsafe partial class UIRender
     }
 
     // Signed 16-bit, widened: 0xFFFF becomes -1 (past every vertex, so the renderer will not draw it).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Widen(ReadOnlySpan<short> src, Span<uint> dst)
     {
         int i = 0;
