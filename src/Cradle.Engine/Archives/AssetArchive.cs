@@ -39,10 +39,9 @@ public sealed class AssetArchive
     /// </summary>
     public static IArchiveSource? Source { get; set; }
 
-    // Background opens decode at most this many at once. Decoding is CPU bound: more threads than this only
-    // contend (for memory, the allocator and the runtime's shared counters) with each other and with the frame.
+    // Background opens decode on every core but one, which stays with the frame.
     private static readonly TaskScheduler s_Decoders = new ConcurrentExclusiveSchedulerPair(
-        TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).ConcurrentScheduler;
+        TaskScheduler.Default, Math.Max(Environment.ProcessorCount - 1, 1)).ConcurrentScheduler;
 
     /// <summary>Opens and decodes now. Null when the file is missing or the archive is unusable (logged once).</summary>
     public static AssetArchive? Open(string path, string name)
