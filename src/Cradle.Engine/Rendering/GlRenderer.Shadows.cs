@@ -306,38 +306,55 @@ public sealed unsafe partial class GlRenderer
         {
             return false;
         }
-        GL gl = m_Gl;
-        if (m_ShadowTexture == 0)
-        {
-            m_ShadowTexture = gl.GenTexture();
-            m_ShadowFbo = gl.GenFramebuffer();
-        }
         m_ShadowTextureSize = size;
-        gl.BindTexture(TextureTarget.Texture2D, m_ShadowTexture);
+        if (!MakeDepthTarget(ref m_ShadowTexture, ref m_ShadowFbo, size, compare: true))
+        {
+            s_Log.LogError("Shadow map framebuffer incomplete; drawing without shadows");
+            m_ShadowFailed = true;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// (Re)makes a square depth texture of <paramref name="size"/> and a framebuffer drawing into it only;
+    /// filtered comparisons for receivers, or plain texels. False, with both deleted, when GL refuses it.
+    /// </summary>
+    private bool MakeDepthTarget(ref uint texture, ref uint fbo, int size, bool compare)
+    {
+        GL gl = m_Gl;
+        if (texture == 0)
+        {
+            texture = gl.GenTexture();
+            fbo = gl.GenFramebuffer();
+        }
+        int filter = compare ? (int)TextureMinFilter.Linear : (int)TextureMinFilter.Nearest;
+        gl.BindTexture(TextureTarget.Texture2D, texture);
         gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        if (compare)
+        {
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        }
         gl.BindTexture(TextureTarget.Texture2D, 0);
         m_State.ForgetActiveTexture();
 
         gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, m_ShadowTexture, 0);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, texture, 0);
         gl.DrawBuffer(DrawBufferMode.None);
         gl.ReadBuffer(ReadBufferMode.None);
         bool complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
         if (!complete)
         {
-            s_Log.LogError("Shadow map framebuffer incomplete; drawing without shadows");
-            gl.DeleteTexture(m_ShadowTexture);
-            gl.DeleteFramebuffer(m_ShadowFbo);
-            m_ShadowTexture = m_ShadowFbo = 0;
-            m_ShadowFailed = true;
+            gl.DeleteTexture(texture);
+            gl.DeleteFramebuffer(fbo);
+            texture = fbo = 0;
             return false;
         }
         return true;

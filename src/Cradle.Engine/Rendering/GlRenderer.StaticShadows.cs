@@ -95,36 +95,11 @@ public sealed unsafe partial class GlRenderer
         {
             return true;
         }
-        GL gl = m_Gl;
-        if (m_StaticShadowTexture == 0)
-        {
-            m_StaticShadowTexture = gl.GenTexture();
-            m_StaticShadowFbo = gl.GenFramebuffer();
-        }
         m_StaticShadowSize = size;
         m_BuiltStaticKey = 0;
-        gl.BindTexture(TextureTarget.Texture2D, m_StaticShadowTexture);
-        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Nearest);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
-        gl.BindTexture(TextureTarget.Texture2D, 0);
-        m_State.ForgetActiveTexture();
-
-        gl.GetInteger(GetPName.DrawFramebufferBinding, out int oldFbo);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_StaticShadowFbo);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, m_StaticShadowTexture, 0);
-        gl.DrawBuffer(DrawBufferMode.None);
-        gl.ReadBuffer(ReadBufferMode.None);
-        bool complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)oldFbo);
-        if (!complete)
+        if (!MakeDepthTarget(ref m_StaticShadowTexture, ref m_StaticShadowFbo, size, compare: false))
         {
             s_Log.LogWarning("Still shadow casters' framebuffer incomplete; every caster is drawn every frame");
-            gl.DeleteTexture(m_StaticShadowTexture);
-            gl.DeleteFramebuffer(m_StaticShadowFbo);
-            m_StaticShadowTexture = m_StaticShadowFbo = 0;
             m_StaticShadowFailed = true;
             return false;
         }
