@@ -66,14 +66,7 @@ internal sealed unsafe partial class GlMesh
         GL gl = m_Gl;
         int n = mesh.VertexCount;
         gl.BindVertexArray(Vao);
-        UploadRepeated(GlAttrib.Position, mesh.Positions, n, copies, 3);
-        UploadRepeated(GlAttrib.UV, mesh.UV, n, copies, 2);
-        UploadRepeated(GlAttrib.UV2, mesh.UV2, n, copies, 2);
-        UploadRepeated(GlAttrib.Normal, mesh.Normals, n, copies, 3);
-        UploadRepeated(GlAttrib.Color, mesh.Colors, n, copies, 4);
-        UploadRepeated(GlAttrib.BoneIndices, mesh.BoneIndices, n, copies, 4);
-        UploadRepeated(GlAttrib.BoneWeights, mesh.BoneWeights, n, copies, 4);
-        UploadRepeated(GlAttrib.Tangent, mesh.Tangents, n, copies, 4);
+        UploadChannels(mesh, copies, BufferUsageARB.StaticDraw);
 
         float[] slots = ArrayPool<float>.Shared.Rent(n * copies);
         for (int c = 0; c < copies; c++)
@@ -118,11 +111,11 @@ internal sealed unsafe partial class GlMesh
         m_Version = mesh.Version;
     }
 
-    private void UploadRepeated<T>(int attrib, T[]? data, int count, int copies, int components) where T : unmanaged
+    private void UploadRepeated<T>(int attrib, T[]? data, int count, int copies, int components, BufferUsageARB usage) where T : unmanaged
     {
-        if (data == null || data.Length < count)
+        if (copies == 1 || data == null || data.Length < count)
         {
-            Upload<T>(attrib, null, count, components, BufferUsageARB.StaticDraw);
+            Upload(attrib, data, count, components, usage);
             return;
         }
         T[] repeated = ArrayPool<T>.Shared.Rent(count * copies);
@@ -130,7 +123,7 @@ internal sealed unsafe partial class GlMesh
         {
             data.AsSpan(0, count).CopyTo(repeated.AsSpan(c * count));
         }
-        Upload(attrib, repeated, count * copies, components, BufferUsageARB.StaticDraw);
+        Upload(attrib, repeated, count * copies, components, usage);
         ArrayPool<T>.Shared.Return(repeated);
     }
 

@@ -50,14 +50,7 @@ internal sealed unsafe partial class GlMesh : IGpuResource
         BufferUsageARB usage = mesh.Dynamic ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
         int n = mesh.VertexCount;
         gl.BindVertexArray(Vao);
-        Upload(GlAttrib.Position, mesh.Positions, n, 3, usage);
-        Upload(GlAttrib.UV, mesh.UV, n, 2, usage);
-        Upload(GlAttrib.UV2, mesh.UV2, n, 2, usage);
-        Upload(GlAttrib.Normal, mesh.Normals, n, 3, usage);
-        Upload(GlAttrib.Color, mesh.Colors, n, 4, usage);
-        Upload(GlAttrib.BoneIndices, mesh.BoneIndices, n, 4, usage);
-        Upload(GlAttrib.BoneWeights, mesh.BoneWeights, n, 4, usage);
-        Upload(GlAttrib.Tangent, mesh.Tangents, n, 4, usage);
+        UploadChannels(mesh, 1, usage);
 
         IndexCount = mesh.IndexCount;
         uint max = 0;
@@ -74,6 +67,20 @@ internal sealed unsafe partial class GlMesh : IGpuResource
         }
         gl.BindVertexArray(0);
         return true;
+    }
+
+    /// <summary>Every channel of the mesh into the bound vertex array, <paramref name="copies"/> times over.</summary>
+    private void UploadChannels(Mesh mesh, int copies, BufferUsageARB usage)
+    {
+        int n = mesh.VertexCount;
+        UploadRepeated(GlAttrib.Position, mesh.Positions, n, copies, 3, usage);
+        UploadRepeated(GlAttrib.UV, mesh.UV, n, copies, 2, usage);
+        UploadRepeated(GlAttrib.UV2, mesh.UV2, n, copies, 2, usage);
+        UploadRepeated(GlAttrib.Normal, mesh.Normals, n, copies, 3, usage);
+        UploadRepeated(GlAttrib.Color, mesh.Colors, n, copies, 4, usage);
+        UploadRepeated(GlAttrib.BoneIndices, mesh.BoneIndices, n, copies, 4, usage);
+        UploadRepeated(GlAttrib.BoneWeights, mesh.BoneWeights, n, copies, 4, usage);
+        UploadRepeated(GlAttrib.Tangent, mesh.Tangents, n, copies, 4, usage);
     }
 
     private void Upload<T>(int attrib, T[]? data, int count, int components, BufferUsageARB usage) where T : unmanaged

@@ -60,11 +60,14 @@ public sealed unsafe partial class GlRenderer
     }
 
     /// <summary>
-    /// The program for a run of copies of a mesh: batched for a small mesh, else
-    /// instanced; null when the run must be drawn one by one.
+    /// The program for a run of copies of a mesh: batched for a small mesh, else instanced (never for skins,
+    /// whose palettes only the batch carries); null when the run must be drawn one by one.
     /// </summary>
-    private GlProgram? RunProgram(GlProgram p, Shader shader, Mesh mesh) =>
-        (GlMesh.BatchCapacity(mesh) > 0 ? BatchedProgram(p, shader) : null) ?? InstancedProgram(p, shader);
+    private GlProgram? RunProgram(GlProgram p, Shader shader, Mesh mesh, bool skins)
+    {
+        GlProgram? batched = GlMesh.BatchCapacity(mesh) > 0 ? BatchedProgram(p, shader) : null;
+        return batched ?? (skins ? null : InstancedProgram(p, shader));
+    }
 
     /// <summary>Draws renderers [from, to) of the list in one call; false when they must be drawn one by one.</summary>
     private bool DrawInstanced(List<MeshRenderer> list, int from, int to)
@@ -75,9 +78,7 @@ public sealed unsafe partial class GlRenderer
         Shader shader = SceneShader(first, material, mesh);
         int count = to - from;
         int bones = SkinBones(first);
-        GlProgram? p = Program(shader);
-        GlProgram? ip = p == null ? null : bones >= 0 ? (GlMesh.BatchCapacity(mesh) > 0 ? BatchedProgram(p, shader) : null) : RunProgram(p, shader, mesh);
-        if (ip == null)
+        if (Program(shader) is not GlProgram p || RunProgram(p, shader, mesh, skins: bones >= 0) is not GlProgram ip)
         {
             return false;
         }

@@ -75,27 +75,23 @@ public sealed unsafe partial class GlRenderer
             new Vector3(m_ShadowMatrix.M11, m_ShadowMatrix.M21, m_ShadowMatrix.M31).Length());
 
         m_ShadowPasses++;
-        if (UseStaticShadows(casters))
+        MarkCasters(casters);
+        if (UseStaticShadows())
         {
             if (m_StaticShadowKey != m_BuiltStaticKey)
             {
-                gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_StaticShadowFbo);
-                gl.Viewport(0, 0, (uint)size, (uint)size);
-                gl.Clear(ClearBufferMask.DepthBufferBit);
+                BindDepthTarget(m_StaticShadowFbo, size, clear: true);
                 DrawCasters(casters, CasterSet.Still);
                 m_BuiltStaticKey = m_StaticShadowKey;
                 StaticShadowBuilds++;
             }
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
-            gl.Viewport(0, 0, (uint)size, (uint)size);
+            BindDepthTarget(m_ShadowFbo, size, clear: false);
             RestoreStaticShadows();
             DrawCasters(casters, CasterSet.Moving);
         }
         else
         {
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_ShadowFbo);
-            gl.Viewport(0, 0, (uint)size, (uint)size);
-            gl.Clear(ClearBufferMask.DepthBufferBit);
+            BindDepthTarget(m_ShadowFbo, size, clear: true);
             DrawCasters(casters, CasterSet.All);
         }
         m_State.CullFace(false);
@@ -119,6 +115,20 @@ public sealed unsafe partial class GlRenderer
     private bool Casts(MeshRenderer r, in ShadowCasters c) =>
         r.CastShadows && (c.LightMask & (1u << r.Node.Layer)) != 0 && !OutsideShadowBox(r, c.ClipScale);
 
+    /// <summary>Whether a caster marked this pass belongs to <paramref name="set"/>.</summary>
+    private static bool InSet(MeshRenderer r, CasterSet set) =>
+        r.m_ShadowCasts && (set == CasterSet.All || (set == CasterSet.Still) == r.m_ShadowStill);
+
+    private void BindDepthTarget(uint fbo, int size, bool clear)
+    {
+        m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        m_Gl.Viewport(0, 0, (uint)size, (uint)size);
+        if (clear)
+        {
+            m_Gl.Clear(ClearBufferMask.DepthBufferBit);
+        }
+    }
+
     private void DrawCasters(in ShadowCasters c, CasterSet set)
     {
         GL gl = m_Gl;
@@ -134,7 +144,7 @@ public sealed unsafe partial class GlRenderer
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
-            if (!Casts(r, c) || (set != CasterSet.All && (set == CasterSet.Still) != r.m_ShadowStill))
+            if (!InSet(r, set))
             {
                 continue;
             }
@@ -161,7 +171,7 @@ public sealed unsafe partial class GlRenderer
                 FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
                 m_State.CullFace(cull);
-                int end = SkinRunEnd(i, c, set, cull);
+                int end = SkinRunEnd(i, set, cull);
                 if (end - i >= MinInstances && DrawSkinCasters(skinnedP, i, end))
                 {
                     i = end - 1;
@@ -189,7 +199,7 @@ public sealed unsafe partial class GlRenderer
 
     // The end of the run of skins from `from` on that one batched draw can take: casters of this set with
     // one mesh, bone count and culling.
-    private int SkinRunEnd(int from, in ShadowCasters c, CasterSet set, bool cull)
+    private int SkinRunEnd(int from, CasterSet set, bool cull)
     {
         MeshRenderer first = m_Opaque[from];
         int bones = SkinBones(first);
@@ -200,7 +210,7 @@ public sealed unsafe partial class GlRenderer
         int end = from + 1;
         while (end < m_Opaque.Count && m_Opaque[end] is SkinnedMeshRenderer next && next.SharedMesh == first.SharedMesh
             && SkinBones(next) == bones && CullsBackFaces(next.SharedMaterial) == cull && next.SharedMaterial?.AlphaMode != AlphaMode.Mask
-            && Casts(next, c) && (set == CasterSet.All || (set == CasterSet.Still) == next.m_ShadowStill))
+            && InSet(next, set))
         {
             end++;
         }
@@ -211,7 +221,7 @@ public sealed unsafe partial class GlRenderer
     private bool DrawSkinCasters(GlProgram skinned, int from, int to)
     {
         Mesh mesh = m_Opaque[from].SharedMesh!;
-        if (GlMesh.BatchCapacity(mesh) == 0 || BatchedProgram(skinned, SceneShaders.ShadowCasterSkinned) is not GlProgram bp)
+        if (RunProgram(skinned, SceneShaders.ShadowCasterSkinned, mesh, skins: true) is not GlProgram bp)
         {
             return false;
         }
@@ -231,7 +241,7 @@ public sealed unsafe partial class GlRenderer
             return;
         }
         m_State.CullFace(cull);
-        GlProgram? run = RunProgram(plain, SceneShaders.ShadowCaster, mesh);
+        GlProgram? run = RunProgram(plain, SceneShaders.ShadowCaster, mesh, skins: false);
         if (run != null && count >= MinInstances)
         {
             if (Drawable(mesh) is GlMesh g)

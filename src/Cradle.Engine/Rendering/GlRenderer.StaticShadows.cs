@@ -28,8 +28,33 @@ public sealed unsafe partial class GlRenderer
     /// <summary>Times the still casters' map was drawn (tests).</summary>
     internal int StaticShadowBuilds { get; private set; }
 
-    /// <summary>Sorts the casters into still and moving and says whether the cached map serves this pass.</summary>
-    private bool UseStaticShadows(in ShadowCasters c)
+    /// <summary>Marks each renderer of the list for this pass: whether it casts into the map, and whether it keeps still.</summary>
+    private void MarkCasters(in ShadowCasters c)
+    {
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            MeshRenderer r = m_Opaque[i];
+            r.m_ShadowCasts = Casts(r, c);
+            r.m_ShadowStill = false;
+            if (!r.m_ShadowCasts)
+            {
+                continue;
+            }
+            ulong version = r.Node.WorldVersion;
+            if (version != r.m_ShadowVersion)
+            {
+                r.m_ShadowVersion = version;
+                r.m_ShadowMovedAt = m_ShadowPasses;
+            }
+            Mesh mesh = r.SharedMesh!;
+            // Skins, morphs, cut-out textures and meshes written every frame change without moving.
+            r.m_ShadowStill = r is not SkinnedMeshRenderer && r.SharedMaterial?.AlphaMode != AlphaMode.Mask && !mesh.Dynamic
+                && mesh.MorphTargets is not { Length: > 0 } && m_ShadowPasses - r.m_ShadowMovedAt >= StillPasses;
+        }
+    }
+
+    /// <summary>Whether the cached map of the still casters (marked this pass) serves this pass.</summary>
+    private bool UseStaticShadows()
     {
         if (!CacheStaticShadows || m_StaticShadowFailed)
         {
@@ -45,30 +70,17 @@ public sealed unsafe partial class GlRenderer
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             MeshRenderer r = m_Opaque[i];
-            if (!Casts(r, c))
+            if (!r.m_ShadowStill)
             {
                 continue;
             }
-            ulong version = r.Node.WorldVersion;
-            if (version != r.m_ShadowVersion)
-            {
-                r.m_ShadowVersion = version;
-                r.m_ShadowMovedAt = m_ShadowPasses;
-            }
-            Material? material = r.SharedMaterial;
             Mesh mesh = r.SharedMesh!;
-            // Skins, morphs, cut-out textures and meshes written every frame change without moving.
-            r.m_ShadowStill = r is not SkinnedMeshRenderer && material?.AlphaMode != AlphaMode.Mask && !mesh.Dynamic
-                && mesh.MorphTargets is not { Length: > 0 } && m_ShadowPasses - r.m_ShadowMovedAt >= StillPasses;
-            if (r.m_ShadowStill)
-            {
-                still++;
-                key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(r));
-                key = Mix(key, version);
-                key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(mesh));
-                key = Mix(key, (ulong)mesh.Version);
-                key = Mix(key, CullsBackFaces(material) ? 1u : 0u);
-            }
+            still++;
+            key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(r));
+            key = Mix(key, r.m_ShadowVersion);
+            key = Mix(key, (ulong)RuntimeHelpers.GetHashCode(mesh));
+            key = Mix(key, (ulong)mesh.Version);
+            key = Mix(key, CullsBackFaces(r.SharedMaterial) ? 1u : 0u);
         }
         bool stable = still > 0 && (key == m_BuiltStaticKey || key == m_LastStaticKey);
         m_LastStaticKey = key;

@@ -10,10 +10,11 @@ public partial class MeshRenderer
     internal int m_RegistryLayer;
     internal long m_Sequence;
 
-    // The shadow cache's view of the renderer: the node's world version last seen, the pass it changed in,
-    // and whether it counts as still this pass.
+    // The shadow pass's view of the renderer: the node's world version last seen, the pass it changed in,
+    // and whether it casts into the map and counts as still this pass.
     internal ulong m_ShadowVersion;
     internal int m_ShadowMovedAt;
+    internal bool m_ShadowCasts;
     internal bool m_ShadowStill;
 
     private Mesh? m_BoundsMesh;
