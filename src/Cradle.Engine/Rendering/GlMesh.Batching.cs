@@ -15,9 +15,16 @@ internal sealed unsafe partial class GlMesh
     /// <summary>Fewest copies worth a batch mesh; a larger mesh is drawn instanced.</summary>
     public const int MinBatchCopies = 8;
 
-    private GlMesh? m_Batch;
-    private int m_BatchCopies, m_BatchVersion = -1;
+    private BatchCopies m_Batch, m_SkinBatch;
     private uint m_SlotBuffer;
+
+    // A batch mesh and what it was made for.
+    private struct BatchCopies
+    {
+        public GlMesh? Mesh;
+        public int Copies;
+        public int Version;
+    }
 
     /// <summary>Copies per batch draw, the index count of one copy (the batch mesh's own <see cref="IndexCount"/> covers them all).</summary>
     public int Copies { get; private set; } = 1;
@@ -41,7 +48,15 @@ internal sealed unsafe partial class GlMesh
     /// or as many as it may, grown in powers of two and uploaded again when the mesh changed; null when the
     /// mesh is not batched.
     /// </summary>
-    public GlMesh? Batch(Mesh mesh, int run)
+    public GlMesh? Batch(Mesh mesh, int run) => Batch(ref m_Batch, mesh, run);
+
+    /// <summary>
+    /// As <see cref="Batch(Mesh, int)"/>, for skins skinned on the CPU: a batch of its own whose positions,
+    /// normals and tangents each draw streams (<see cref="StreamChannel{T}"/>).
+    /// </summary>
+    public GlMesh? SkinBatch(Mesh mesh, int run) => Batch(ref m_SkinBatch, mesh, run);
+
+    private GlMesh? Batch(ref BatchCopies held, Mesh mesh, int run)
     {
         int capacity = BatchCapacity(mesh);
         if (capacity == 0)
@@ -49,16 +64,30 @@ internal sealed unsafe partial class GlMesh
             return null;
         }
         int want = Math.Min(capacity, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(run, 2)));
-        if (m_Batch != null && m_BatchVersion == mesh.Version && m_BatchCopies >= want)
+        if (held.Mesh != null && held.Version == mesh.Version && held.Copies >= want)
         {
-            return m_Batch;
+            return held.Mesh;
         }
-        want = Math.Min(capacity, Math.Max(want, m_BatchCopies));
-        m_Batch ??= new GlMesh(m_Gl);
-        m_Batch.UploadCopies(mesh, want);
-        m_BatchCopies = want;
-        m_BatchVersion = mesh.Version;
-        return m_Batch;
+        want = Math.Min(capacity, Math.Max(want, held.Copies));
+        held.Mesh ??= new GlMesh(m_Gl);
+        held.Mesh.UploadCopies(mesh, want);
+        held.Copies = want;
+        held.Version = mesh.Version;
+        return held.Mesh;
+    }
+
+    /// <summary>
+    /// Replaces the first <paramref name="data"/>.Length vertices of one channel of this batch mesh with a
+    /// fresh store, so a draw still reading the last one need not be waited for. The channel must be present.
+    /// </summary>
+    public void StreamChannel<T>(int attrib, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        GL gl = m_Gl;
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, m_Buffers[attrib]);
+        fixed (T* p = data)
+        {
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(data.Length * sizeof(T)), p, BufferUsageARB.StreamDraw);
+        }
     }
 
     private void UploadCopies(Mesh mesh, int copies)
@@ -129,10 +158,10 @@ internal sealed unsafe partial class GlMesh
 
     private void DisposeBatch()
     {
-        m_Batch?.Dispose();
-        m_Batch = null;
-        m_BatchCopies = 0;
-        m_BatchVersion = -1;
+        m_Batch.Mesh?.Dispose();
+        m_SkinBatch.Mesh?.Dispose();
+        m_Batch = default;
+        m_SkinBatch = default;
         if (m_SlotBuffer != 0)
         {
             m_Gl.DeleteBuffer(m_SlotBuffer);

@@ -156,7 +156,7 @@ public sealed partial class GlRenderer
     }
 
     // Per-renderer state that an instance cannot carry: a lightmap's scale and offset, morphed vertices. A
-    // skin's palette goes with its copy in a batch.
+    // skin's palette, or its vertices skinned on the CPU, go with its copy in a batch.
     private static bool Instanceable(MeshRenderer r) => RenderSettings.GetLightmap(r.LightmapIndex) == null
         && r.SharedMesh?.MorphTargets is not { Length: > 0 };
 

@@ -42,7 +42,7 @@ public sealed unsafe partial class GlRenderer
     internal LitFeatures Features(MeshRenderer r, Material? m, Mesh mesh)
     {
         LitFeatures f = LitFeatures.None;
-        if (r is SkinnedMeshRenderer s && mesh.BoneWeights != null && s.Bones.Length > 0)
+        if (r is SkinnedMeshRenderer s && mesh.BoneWeights != null && s.Bones.Length > 0 && !CpuSkinned(r))
         {
             f |= LitFeatures.Skinned;
         }
@@ -205,7 +205,6 @@ public sealed unsafe partial class GlRenderer
     private void SetCulling(Material? material) => m_State.CullFace(CullsBackFaces(material));
 
     /// <summary>The renderer's mesh, morphed by its weights when it has morph targets.</summary>
-    private static Mesh MeshToDraw(MeshRenderer r) => r.MeshToDraw() ?? r.SharedMesh!;
 
     /// <summary>Before a camera's pass: no culling in force, clockwise fronts.</summary>
     private void ResetCulling()

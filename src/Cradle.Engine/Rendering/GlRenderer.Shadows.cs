@@ -157,16 +157,30 @@ public sealed unsafe partial class GlRenderer
                 m_State.CullFace(cull);
                 m_State.UseProgram(maskedP.Program);
                 // Called for every masked caster: a plain one switches skinning off in the shared program.
-                UploadSkinning(r as SkinnedMeshRenderer, maskedU);
+                Mesh drawn = MeshToDraw(r);
+                UploadSkinning(drawn.BoneWeights != null ? r as SkinnedMeshRenderer : null, maskedU);
                 Vector4 col = material.Color;
                 gl.Uniform4(maskedP.Color, col.X, col.Y, col.Z, col.W);
                 gl.Uniform1(cutoff, material.AlphaCutoff);
                 m_State.ActiveUnit(0);
                 m_State.BindTexture(0, Sync(material.MainTex));
-                Draw(maskedP, MeshToDraw(r), r.Node.WorldMatrix);
+                Draw(maskedP, drawn, r.Node.WorldMatrix);
                 continue;
             }
-            if (r is SkinnedMeshRenderer skin)
+            if (CpuSkinned(r) && r.SharedMesh!.MorphTargets is not { Length: > 0 })
+            {
+                // The batch streams its matrices through the instance data: the pending run goes first.
+                FlushShadowRun(runMesh, run, p, runCull);
+                run = 0;
+                runMesh = null;
+                int end = SkinRunEnd(i, set, cull);
+                if (end - i >= MinInstances && DrawCpuSkinCasters(p, i, end, cull))
+                {
+                    i = end - 1;
+                    continue;
+                }
+            }
+            else if (r is SkinnedMeshRenderer skin && !CpuSkinned(r))
             {
                 FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
@@ -198,23 +212,41 @@ public sealed unsafe partial class GlRenderer
     }
 
     // The end of the run of skins from `from` on that one batched draw can take: casters of this set with
-    // one mesh, bone count and culling.
+    // one mesh, bone count, culling and place of skinning. A morphed skin draws its own mesh, alone.
     private int SkinRunEnd(int from, CasterSet set, bool cull)
     {
         MeshRenderer first = m_Opaque[from];
         int bones = SkinBones(first);
-        if (bones < 0)
+        if (bones < 0 || first.SharedMesh!.MorphTargets is { Length: > 0 })
         {
             return from + 1;
         }
+        bool cpu = CpuSkinned(first);
         int end = from + 1;
         while (end < m_Opaque.Count && m_Opaque[end] is SkinnedMeshRenderer next && next.SharedMesh == first.SharedMesh
             && SkinBones(next) == bones && CullsBackFaces(next.SharedMaterial) == cull && next.SharedMaterial?.AlphaMode != AlphaMode.Mask
-            && InSet(next, set))
+            && InSet(next, set) && CpuSkinned(next) == cpu)
         {
             end++;
         }
         return end;
+    }
+
+    // Draws skins [from, to) of the caster list, skinned on the CPU, batched; false when they must be drawn one by one.
+    private bool DrawCpuSkinCasters(GlProgram plain, int from, int to, bool cull)
+    {
+        Mesh mesh = m_Opaque[from].SharedMesh!;
+        if (RunProgram(plain, SceneShaders.ShadowCaster, mesh, skins: true) is not GlProgram bp)
+        {
+            return false;
+        }
+        if (Drawable(mesh) is GlMesh g)
+        {
+            m_State.CullFace(cull);
+            m_State.UseProgram(bp.Program);
+            return DrawCpuSkinRun(bp, g, mesh, m_Opaque, from, to);
+        }
+        return true;
     }
 
     // Draws skins [from, to) of the caster list batched; false when they must be drawn one by one.

@@ -107,9 +107,7 @@ internal sealed unsafe class GlTexture : IGpuResource
             return s_MaxAnisotropy;
         }
         s_MaxAnisotropy = 0;
-        string renderer = gl.GetStringS(StringName.Renderer) ?? "";
-        if (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase))
+        if (GlUtil.IsSoftwareRasterizer(gl))
         {
             return 0;
         }

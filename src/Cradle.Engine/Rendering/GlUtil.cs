@@ -4,6 +4,14 @@ namespace Cradle.Engine.Rendering;
 
 public static class GlUtil
 {
+    /// <summary>Whether the context's driver rasterises on the CPU (Mesa's llvmpipe or softpipe, SwiftShader).</summary>
+    public static bool IsSoftwareRasterizer(GL gl)
+    {
+        string renderer = gl.GetStringS(StringName.Renderer) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Compiles and links a program; a failure throws with the driver's log and the program's name.</summary>
     public static uint LinkProgram(GL gl, string vertex, string fragment, string name)
     {

@@ -45,4 +45,57 @@ public class SkinningTests : HostTest
         Skinning.ComputePalette(renderer, palette);
         Assert.Equal(Matrix4x4.Identity, palette[1]);
     }
+
+    [Fact]
+    public void Cpu_skin_follows_the_pose_and_the_mesh_and_is_kept_while_neither_changes()
+    {
+        var root = new Node("root") { LocalPosition = new Vector3(10, 0, 0) };
+        var elbow = new Node("Elbow", root) { LocalPosition = new Vector3(0, 1, 0) };
+        var skin = new Node("skin", root);
+        var mesh = new Mesh();
+        mesh.SetVertices([new Vector3(1, 1, 0), new Vector3(0, 1, 0), new Vector3(2, 0, 0)]);
+        mesh.SetNormals([Vector3.UnitX, Vector3.UnitX, Vector3.UnitX]);
+        mesh.SetTriangles([0, 1, 2]);
+        // Elbow only; half on each; no weights at all.
+        mesh.SetSkin([new(1, 0, 0, 0), new(0, 1, 0, 0), default], [new(1, 0, 0, 0), new(0.5f, 0.5f, 0, 0), default],
+            [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)]);
+        var renderer = skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = mesh, Bones = [root, elbow] });
+
+        void AssertSkinnedAsTheShaderWould(Mesh skinned)
+        {
+            Span<Matrix4x4> palette = stackalloc Matrix4x4[2];
+            Skinning.ComputePalette(renderer, palette);
+            for (int v = 0; v < mesh.VertexCount; v++)
+            {
+                Vector3 want = Skinning.SkinPosition(mesh.Positions[v], mesh.BoneIndices![v], mesh.BoneWeights![v], palette);
+                Assert.True(Vector3.Distance(want, skinned.Positions[v]) < 1e-5f, $"vertex {v}: {skinned.Positions[v]}, want {want}");
+            }
+            Assert.Null(skinned.BoneWeights);
+            Assert.Equal(mesh.Indices.AsSpan(0, 3).ToArray(), skinned.Indices.AsSpan(0, skinned.IndexCount).ToArray());
+        }
+
+        Mesh first = renderer.SkinOnCpu(mesh);
+        AssertSkinnedAsTheShaderWould(first);
+        Assert.Same(first, renderer.SkinOnCpu(mesh));
+        Assert.Equal(1, renderer.CpuSkinPasses);
+
+        // A bent elbow turns the vertex and its normal; the bounds follow.
+        elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Mesh bent = renderer.SkinOnCpu(mesh);
+        Assert.Equal(2, renderer.CpuSkinPasses);
+        AssertSkinnedAsTheShaderWould(bent);
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), bent.Normals![0]) < 1e-5f, $"normal {bent.Normals[0]}");
+        Assert.True(bent.BoundsMax.Y >= 2 - 1e-5f, $"bounds {bent.BoundsMin} {bent.BoundsMax}");
+
+        // Moving the whole skeleton leaves the skin's own space as it was; a changed mesh is skinned again.
+        root.LocalPosition = new Vector3(-4, 2, 0);
+        AssertSkinnedAsTheShaderWould(renderer.SkinOnCpu(mesh));
+        int passes = renderer.CpuSkinPasses;
+        mesh.SetVertices([new Vector3(3, 1, 0), new Vector3(0, 1, 0), new Vector3(2, 0, 0)]);
+        AssertSkinnedAsTheShaderWould(renderer.SkinOnCpu(mesh));
+        Assert.Equal(passes + 1, renderer.CpuSkinPasses);
+
+        skin.Destroy();
+        Assert.True(bent.IsDestroyed);
+    }
 }

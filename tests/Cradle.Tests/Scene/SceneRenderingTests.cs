@@ -87,69 +87,111 @@ public sealed class SceneRenderingTests : HostTest
         Assert.True(target.Pixel(Size / 2, Size / 2).R < 10, $"left the bind pose {target.Pixel(Size / 2, Size / 2)}");
     }
 
-    [Fact]
-    public void Skins_of_one_mesh_drawn_together_look_as_drawn_one_by_one()
+    // Four quads: one on bone 0, one on bone 1 with a corner on an index past the bones (the identity), one
+    // without weights (it stays with the renderer's node), one shared by both bones with weights that add up
+    // to 0.6 (normalized).
+    private static Mesh SkinStrip()
     {
-        // Three quads: one on bone 0, one on bone 1 with a corner on an index past the bones (the identity),
-        // one without weights (it stays with the renderer's node).
-        static Mesh Strip()
+        var mesh = new Mesh();
+        var positions = new List<Vector3>();
+        var indices = new List<Vector4>();
+        var weights = new List<Vector4>();
+        var triangles = new List<uint>();
+        for (int q = 0; q < 4; q++)
         {
-            var mesh = new Mesh();
-            var positions = new List<Vector3>();
-            var indices = new List<Vector4>();
-            var weights = new List<Vector4>();
-            var triangles = new List<uint>();
-            for (int q = 0; q < 3; q++)
+            uint b = (uint)positions.Count;
+            foreach (var (x, y) in new[] { (0f, 0f), (0.3f, 0f), (0.3f, 0.3f), (0f, 0.3f) })
             {
-                uint b = (uint)positions.Count;
-                foreach (var (x, y) in new[] { (0f, 0f), (0.3f, 0f), (0.3f, 0.3f), (0f, 0.3f) })
-                {
-                    positions.Add(new Vector3(q * 0.4f + x, y, 0));
-                    indices.Add(new Vector4(q == 1 && x > 0 && y > 0 ? 5 : q, 0, 0, 0));
-                    weights.Add(q == 2 ? Vector4.Zero : new Vector4(1, 0, 0, 0));
-                }
-                triangles.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+                positions.Add(new Vector3(q * 0.4f + x, y, 0));
+                indices.Add(q == 3 ? new Vector4(0, 1, 0, 0) : new Vector4(q == 1 && x > 0 && y > 0 ? 5 : q, 0, 0, 0));
+                weights.Add(q switch { 2 => Vector4.Zero, 3 => new Vector4(0.2f, 0.4f, 0, 0), _ => new Vector4(1, 0, 0, 0) });
             }
-            mesh.SetVertices(positions.ToArray());
-            mesh.SetNormals(positions.Select(_ => new Vector3(0, 0, -1)).ToArray());
-            mesh.SetTriangles(triangles.ToArray());
-            mesh.SetSkin(indices.ToArray(), weights.ToArray(), [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-0.4f, 0, 0)]);
-            return mesh;
+            triangles.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+        }
+        mesh.SetVertices(positions.ToArray());
+        mesh.SetNormals(positions.Select(_ => new Vector3(0, 0, -1)).ToArray());
+        mesh.SetTriangles(triangles.ToArray());
+        mesh.SetSkin(indices.ToArray(), weights.ToArray(), [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-0.4f, 0, 0)]);
+        return mesh;
+    }
+
+    // Six posed characters over a lit ground with shadows; `together` shares one mesh and material.
+    private static byte[] DrawSkins(Mesh shared, bool together, out int runs)
+    {
+        SceneGraph.Clear();
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+        var lightNode = new Node("light");
+        lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
+        lightNode.AddComponent(new Light { SoftShadows = true });
+        var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
+        for (int i = 0; i < 6; i++)
+        {
+            var root = new Node("character") { LocalPosition = new Vector3(i % 3 - 1.6f, i / 3 - 1f, -0.5f), LocalScale = new Vector3(1 + i * 0.1f) };
+            var hip = new Node("hip", root) { LocalPosition = new Vector3(0, i * 0.05f, 0) };
+            var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+            arm.SetLocalEulerAngles(new Vector3(0, 0, i * 15));
+            var skin = new Node("skin", root);
+            skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = together ? shared : SkinStrip(), SharedMaterial = together ? material : material.Clone(), Bones = [hip, arm] });
+        }
+        cam.Render();
+        runs = target.Renderer.InstancedDraws;
+        return target.Read();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skins_of_one_mesh_drawn_together_look_as_drawn_one_by_one(bool onCpu)
+    {
+        GlRenderer.SkinOnCpu = onCpu;
+        try
+        {
+            Mesh shared = SkinStrip();
+            // One batched draw in the shadow map and one in the view, against a mesh and material each.
+            byte[] batched = DrawSkins(shared, together: true, out int runs);
+            Assert.Equal(2, runs);
+            byte[] alone = DrawSkins(shared, together: false, out runs);
+            Assert.Equal(0, runs);
+            Assert.True(alone.AsSpan().SequenceEqual(batched));
+            Assert.Contains(batched.Chunk(4), p => p[0] > 150 && p[1] < 50);
+        }
+        finally
+        {
+            GlRenderer.SkinOnCpu = null;
+        }
+    }
+
+    [Fact]
+    public void Skins_skinned_on_the_cpu_look_as_skinned_on_the_gpu()
+    {
+        Mesh shared = SkinStrip();
+        byte[] Draw(bool onCpu, bool together)
+        {
+            GlRenderer.SkinOnCpu = onCpu;
+            try
+            {
+                return DrawSkins(shared, together, out _);
+            }
+            finally
+            {
+                GlRenderer.SkinOnCpu = null;
+            }
         }
 
-        Mesh shared = Strip();
-
-        byte[] Draw(bool together, out int runs)
+        foreach (bool together in new[] { true, false })
         {
-            SceneGraph.Clear();
-            using var target = new GlTarget(Size, Size);
-            Camera cam = MakeCamera();
-            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
-            var lightNode = new Node("light");
-            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
-            lightNode.AddComponent(new Light { SoftShadows = true });
-            var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
-            for (int i = 0; i < 6; i++)
+            byte[] gpu = Draw(onCpu: false, together), cpu = Draw(onCpu: true, together);
+            // Rounding may differ in the last bit of a vertex: at most a few edge pixels, by a little.
+            int differing = 0;
+            for (int i = 0; i < gpu.Length; i += 4)
             {
-                var root = new Node("character") { LocalPosition = new Vector3(i % 3 - 1.6f, i / 3 - 1f, -0.5f), LocalScale = new Vector3(1 + i * 0.1f) };
-                var hip = new Node("hip", root) { LocalPosition = new Vector3(0, i * 0.05f, 0) };
-                var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
-                arm.SetLocalEulerAngles(new Vector3(0, 0, i * 15));
-                var skin = new Node("skin", root);
-                skin.AddComponent(new SkinnedMeshRenderer { SharedMesh = together ? shared : Strip(), SharedMaterial = together ? material : material.Clone(), Bones = [hip, arm] });
+                int d = Math.Max(Math.Abs(gpu[i] - cpu[i]), Math.Max(Math.Abs(gpu[i + 1] - cpu[i + 1]), Math.Abs(gpu[i + 2] - cpu[i + 2])));
+                differing += d > 2 ? 1 : 0;
             }
-            cam.Render();
-            runs = target.Renderer.InstancedDraws;
-            return target.Read();
+            Assert.True(differing <= 4, $"{differing} pixels differ (together {together})");
         }
-
-        // One batched draw in the shadow map and one in the view, against a mesh and material each.
-        byte[] batched = Draw(together: true, out int runs);
-        Assert.Equal(2, runs);
-        byte[] alone = Draw(together: false, out runs);
-        Assert.Equal(0, runs);
-        Assert.True(alone.AsSpan().SequenceEqual(batched));
-        Assert.Contains(batched.Chunk(4), p => p[0] > 150 && p[1] < 50);
     }
 
     [Theory]
