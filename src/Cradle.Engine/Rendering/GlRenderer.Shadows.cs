@@ -84,15 +84,26 @@ public sealed unsafe partial class GlRenderer
                 DrawCasters(casters, CasterSet.Still);
                 m_BuiltStaticKey = m_StaticShadowKey;
                 StaticShadowBuilds++;
+                m_ShadowDirty = TexelRect.All(size);
             }
             BindDepthTarget(m_ShadowFbo, size, clear: false);
-            RestoreStaticShadows();
-            DrawCasters(casters, CasterSet.Moving);
+            TexelRect moving = MovingCasterRect(size);
+            RestoreStaticShadows(m_ShadowDirty);
+            if (!moving.IsEmpty)
+            {
+                // The moving casters' depth stays inside their rectangle, the part restored next pass.
+                gl.Enable(EnableCap.ScissorTest);
+                gl.Scissor(moving.X0, moving.Y0, (uint)(moving.X1 - moving.X0), (uint)(moving.Y1 - moving.Y0));
+                DrawCasters(casters, CasterSet.Moving);
+                gl.Disable(EnableCap.ScissorTest);
+            }
+            m_ShadowDirty = moving;
         }
         else
         {
             BindDepthTarget(m_ShadowFbo, size, clear: true);
             DrawCasters(casters, CasterSet.All);
+            m_ShadowDirty = TexelRect.All(size);
         }
         m_State.CullFace(false);
         gl.Disable(EnableCap.PolygonOffsetFill);
@@ -349,6 +360,7 @@ public sealed unsafe partial class GlRenderer
             return false;
         }
         m_ShadowTextureSize = size;
+        m_ShadowDirty = TexelRect.All(size);
         if (!MakeDepthTarget(ref m_ShadowTexture, ref m_ShadowFbo, size, compare: true))
         {
             s_Log.LogError("Shadow map framebuffer incomplete; drawing without shadows");

@@ -22,6 +22,10 @@ public sealed unsafe partial class GlRenderer
     private int m_ShadowPasses;
     private ulong m_StaticShadowKey, m_LastStaticKey, m_BuiltStaticKey;
 
+    // Where the shadow map may differ from the still casters' map: what the moving casters drew last pass,
+    // or all of it after a pass without the cache.
+    private TexelRect m_ShadowDirty;
+
     /// <summary>Keep the still casters' depth between frames (on by default; off draws every caster every frame).</summary>
     public static bool CacheStaticShadows { get; set; } = true;
 
@@ -90,14 +94,69 @@ public sealed unsafe partial class GlRenderer
 
     private static ulong Mix(ulong h, ulong v) => BitOperations.RotateLeft((h ^ (v * 0x9E3779B97F4A7C15)) * 0x100000001B3, 29);
 
-    /// <summary>Fills the bound shadow map with the still casters' depth.</summary>
-    private void RestoreStaticShadows()
+    /// <summary>Gives the bound shadow map the still casters' depth again inside <paramref name="dirty"/>, where it may differ.</summary>
+    private void RestoreStaticShadows(TexelRect dirty)
     {
+        if (dirty.IsEmpty)
+        {
+            return;
+        }
         GL gl = m_Gl;
-        int size = m_ShadowTextureSize;
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, m_StaticShadowFbo);
-        gl.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BlitFramebuffer(dirty.X0, dirty.Y0, dirty.X1, dirty.Y1, dirty.X0, dirty.Y0, dirty.X1, dirty.Y1,
+            ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, m_ShadowFbo);
+    }
+
+    /// <summary>
+    /// The texels of a <paramref name="size"/>-texel map that this pass's moving casters may cover, from their
+    /// bounds; the whole map when one of them has none to go by (a GPU skin, a mesh the GPU may write).
+    /// </summary>
+    private TexelRect MovingCasterRect(int size)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            MeshRenderer r = m_Opaque[i];
+            if (!InSet(r, CasterSet.Moving))
+            {
+                continue;
+            }
+            Mesh mesh = MeshToDraw(r);
+            if ((mesh.Dynamic && !CpuSkinned(r)) || (mesh.BoneWeights != null && r is SkinnedMeshRenderer))
+            {
+                return TexelRect.All(size);
+            }
+            r.WorldBounds(mesh, out Vector3 lo, out Vector3 hi);
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+                Vector4 c = Vector4.Transform(new Vector4(corner, 1), m_ShadowMatrix);
+                var xy = new Vector2(c.X, c.Y);
+                min = Vector2.Min(min, xy);
+                max = Vector2.Max(max, xy);
+            }
+        }
+        if (!(min.X <= max.X && min.Y <= max.Y))
+        {
+            return default;
+        }
+        // Clip space to texels, a texel of margin for rounding; NaN bounds give the whole map.
+        float half = size * 0.5f;
+        int x0 = ToTexel(MathF.Floor((min.X + 1) * half) - 1, size), y0 = ToTexel(MathF.Floor((min.Y + 1) * half) - 1, size);
+        int x1 = ToTexel(MathF.Ceiling((max.X + 1) * half) + 1, size), y1 = ToTexel(MathF.Ceiling((max.Y + 1) * half) + 1, size);
+        return float.IsNaN(min.X + min.Y + max.X + max.Y) ? TexelRect.All(size) : x1 <= x0 || y1 <= y0 ? default : new TexelRect(x0, y0, x1, y1);
+    }
+
+    private static int ToTexel(float v, int size) => v <= 0 ? 0 : v >= size ? size : (int)v;
+
+    /// <summary>A rectangle of shadow-map texels [X0, X1) × [Y0, Y1); the default is empty.</summary>
+    private readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public static TexelRect All(int size) => new(0, 0, size, size);
     }
 
     private bool EnsureStaticShadowTarget()

@@ -365,6 +365,61 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
+    public void Moving_casters_leave_no_shadow_behind_while_the_still_map_is_kept()
+    {
+        // A plain quad and a skin whose bone swings move every frame over still casters; frames drawn with
+        // the kept map one after another must match frames drawn from scratch.
+        List<byte[]> Play(bool cached, out int builds)
+        {
+            SceneGraph.Clear();
+            GlRenderer.CacheStaticShadows = cached;
+            using var target = new GlTarget(Size, Size);
+            Camera cam = MakeCamera();
+            Place("ground", Quad(3), Vector3.Zero, Vector4.One);
+            Place("still", Quad(0.4f), new Vector3(-0.8f, 0.6f, -1), new Vector4(1, 0, 0, 1));
+            Place("still 2", Quad(0.2f), new Vector3(0.9f, 0.9f, -0.5f), new Vector4(1, 0, 0, 1));
+            MeshRenderer moving = Place("moving", Quad(0.3f), new Vector3(-0.6f, -0.6f, -1), new Vector4(0, 1, 0, 1));
+            var root = new Node("character") { LocalPosition = new Vector3(0.2f, 0, -0.7f) };
+            var hip = new Node("hip", root);
+            var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+            new Node("skin", root).AddComponent(new SkinnedMeshRenderer { SharedMesh = SkinStrip(), SharedMaterial = new Material(null), Bones = [hip, arm] });
+            var lightNode = new Node("light");
+            lightNode.SetLocalEulerAngles(new Vector3(0, 45, 0));
+            lightNode.AddComponent(new Light { SoftShadows = true });
+            var frames = new List<byte[]>();
+            for (int i = 0; i < 20; i++)
+            {
+                moving.Node.LocalPosition += new Vector3(0.06f, 0.02f, 0);
+                arm.SetLocalEulerAngles(new Vector3(0, 0, i * 9));
+                cam.Render();
+                frames.Add(target.Read());
+            }
+            builds = target.Renderer.StaticShadowBuilds;
+            return frames;
+        }
+
+        try
+        {
+            foreach (bool? onCpu in new bool?[] { true, false })
+            {
+                GlRenderer.SkinOnCpu = onCpu;
+                List<byte[]> kept = Play(cached: true, out int builds), drawn = Play(cached: false, out _);
+                Assert.Equal(1, builds);
+                Assert.False(drawn[0].AsSpan().SequenceEqual(drawn[^1]));
+                for (int i = 0; i < drawn.Count; i++)
+                {
+                    Assert.True(drawn[i].AsSpan().SequenceEqual(kept[i]), $"frame {i}, skinned on the CPU: {onCpu}");
+                }
+            }
+        }
+        finally
+        {
+            GlRenderer.CacheStaticShadows = true;
+            GlRenderer.SkinOnCpu = null;
+        }
+    }
+
+    [Fact]
     public void Particle_billboards_are_drawn_blended_over_the_scene()
     {
         using var target = new GlTarget(Size, Size);
