@@ -15,7 +15,7 @@ internal sealed unsafe partial class GlMesh
     /// <summary>Fewest copies worth a batch mesh; a larger mesh is drawn instanced.</summary>
     public const int MinBatchCopies = 8;
 
-    private BatchCopies m_Batch, m_SkinBatch;
+    private BatchCopies m_Batch, m_StreamedBatch;
     private uint m_SlotBuffer;
 
     // A batch mesh and what it was made for.
@@ -51,10 +51,10 @@ internal sealed unsafe partial class GlMesh
     public GlMesh? Batch(Mesh mesh, int run) => Batch(ref m_Batch, mesh, run);
 
     /// <summary>
-    /// As <see cref="Batch(Mesh, int)"/>, for skins skinned on the CPU: a batch of its own whose positions,
-    /// normals and tangents each draw streams (<see cref="StreamChannel{T}"/>).
+    /// As <see cref="Batch(Mesh, int)"/>, for copies whose vertices the CPU works out: a batch of its own
+    /// whose positions, normals and tangents each draw streams (<see cref="StreamChannel{T}"/>).
     /// </summary>
-    public GlMesh? SkinBatch(Mesh mesh, int run) => Batch(ref m_SkinBatch, mesh, run);
+    public GlMesh? StreamedBatch(Mesh mesh, int run) => Batch(ref m_StreamedBatch, mesh, run);
 
     private GlMesh? Batch(ref BatchCopies held, Mesh mesh, int run)
     {
@@ -159,9 +159,9 @@ internal sealed unsafe partial class GlMesh
     private void DisposeBatch()
     {
         m_Batch.Mesh?.Dispose();
-        m_SkinBatch.Mesh?.Dispose();
+        m_StreamedBatch.Mesh?.Dispose();
         m_Batch = default;
-        m_SkinBatch = default;
+        m_StreamedBatch = default;
         if (m_SlotBuffer != 0)
         {
             m_Gl.DeleteBuffer(m_SlotBuffer);

@@ -78,7 +78,26 @@ public sealed unsafe partial class GlRenderer
         Shader shader = SceneShader(first, material, mesh);
         int count = to - from;
         int bones = SkinBones(first);
-        if (Program(shader) is not GlProgram p || RunProgram(p, shader, mesh, skins: bones >= 0) is not GlProgram ip)
+        bool cpuSkins = bones >= 0 && CpuSkinned(first);
+        if (Program(shader) is not GlProgram p)
+        {
+            return false;
+        }
+        if ((bones < 0 || cpuSkins) && StreamsCopies(mesh, cpuSkins))
+        {
+            if (Drawable(mesh) is GlMesh sg)
+            {
+                Bind(p, first, material, shader, null);
+                ReserveInstances(count);
+                for (int i = 0; i < count; i++)
+                {
+                    m_InstanceData[i] = list[from + i].Node.WorldMatrix;
+                }
+                DrawStreamedCopies(p, sg, mesh, count, cpuSkins ? list : null, from);
+            }
+            return true;
+        }
+        if (cpuSkins || RunProgram(p, shader, mesh, skins: bones >= 0) is not GlProgram ip)
         {
             return false;
         }
@@ -87,10 +106,6 @@ public sealed unsafe partial class GlRenderer
             return true;
         }
         Bind(ip, first, material, shader, null);
-        if (bones >= 0 && CpuSkinned(first))
-        {
-            return DrawCpuSkinRun(ip, g, mesh, list, from, to);
-        }
         if (bones >= 0)
         {
             DrawSkinRun(ip, g, mesh, list, from, to, bones);

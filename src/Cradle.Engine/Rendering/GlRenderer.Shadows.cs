@@ -247,15 +247,21 @@ public sealed unsafe partial class GlRenderer
     private bool DrawCpuSkinCasters(GlProgram plain, int from, int to, bool cull)
     {
         Mesh mesh = m_Opaque[from].SharedMesh!;
-        if (RunProgram(plain, SceneShaders.ShadowCaster, mesh, skins: true) is not GlProgram bp)
+        if (!StreamsCopies(mesh, cpuSkins: true))
         {
             return false;
         }
         if (Drawable(mesh) is GlMesh g)
         {
             m_State.CullFace(cull);
-            m_State.UseProgram(bp.Program);
-            return DrawCpuSkinRun(bp, g, mesh, m_Opaque, from, to);
+            m_State.UseProgram(plain.Program);
+            int count = to - from;
+            ReserveInstances(count);
+            for (int i = 0; i < count; i++)
+            {
+                m_InstanceData[i] = m_Opaque[from + i].Node.WorldMatrix;
+            }
+            DrawStreamedCopies(plain, g, mesh, count, m_Opaque, from);
         }
         return true;
     }
@@ -284,6 +290,15 @@ public sealed unsafe partial class GlRenderer
             return;
         }
         m_State.CullFace(cull);
+        if (count >= MinInstances && StreamsCopies(mesh, cpuSkins: false))
+        {
+            if (Drawable(mesh) is GlMesh sg)
+            {
+                m_State.UseProgram(plain.Program);
+                DrawStreamedCopies(plain, sg, mesh, count);
+            }
+            return;
+        }
         GlProgram? run = RunProgram(plain, SceneShaders.ShadowCaster, mesh, skins: false);
         if (run != null && count >= MinInstances)
         {

@@ -88,6 +88,23 @@ public sealed class DrawListTests : HostTest
     [MemberData(nameof(Runs))]
     public void A_run_of_one_mesh_and_material_draws_each_instance_where_its_node_is(int count, int cells, int runDraws)
     {
+        // Copies placed by the GPU from their matrices, and copies sent in world space.
+        foreach (bool onCpu in new[] { false, true })
+        {
+            GlRenderer.TransformCopiesOnCpu = onCpu;
+            try
+            {
+                DrawRunAgainstSingles(count, cells, runDraws);
+            }
+            finally
+            {
+                GlRenderer.TransformCopiesOnCpu = null;
+            }
+        }
+    }
+
+    private static void DrawRunAgainstSingles(int count, int cells, int runDraws)
+    {
         // Small quads on a grid, each under its own parent, one shared mesh and material (drawn as a run),
         // against the same quads each with its own material (one draw each).
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));

@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Silk.NET.OpenGL;
+
+namespace Cradle.Engine.Rendering;
+
+// Vertex work moved to the CPU where that is cheaper. A GPU runs vertex shaders in parallel for next to
+// nothing; a software rasteriser runs them on the calling thread, once for the shadow map and once for
+// each camera, and there fetching a copy's matrix from a block per vertex, or its four bone matrices, costs
+// more than doing the same sums here:
+// - skins are skinned on the CPU (SkinnedMeshRenderer.SkinOnCpu), once a pose, for every pass;
+// - batched copies of a small mesh go out in world space, drawn with the plain program and no matrix at all.
+// Only skins drawn with the built-in lit shader are skinned here: a material's own shader may do its own
+// thing with the palette.
+public sealed unsafe partial class GlRenderer
+{
+    private bool? m_SoftwareDriver;
+    private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
+    private Vector4[] m_StreamTangents = [];
+
+    /// <summary>Skin on the CPU: null (the default) when the driver rasterises in software, true always, false never.</summary>
+    public static bool? SkinOnCpu { get; set; }
+
+    /// <summary>
+    /// Batched copies of small meshes transformed into world space on the CPU: null (the default) when the
+    /// driver rasterises in software, true always, false never (the GPU reads each copy's matrix).
+    /// </summary>
+    public static bool? TransformCopiesOnCpu { get; set; }
+
+    private bool SoftwareDriver => m_SoftwareDriver ??= GlUtil.IsSoftwareRasterizer(m_Gl);
+
+    private bool SkinsOnCpu => SkinOnCpu ?? SoftwareDriver;
+
+    private bool CopiesOnCpu => TransformCopiesOnCpu ?? SoftwareDriver;
+
+    /// <summary>Whether <paramref name="r"/> is drawn from vertices skinned on the CPU.</summary>
+    private bool CpuSkinned(MeshRenderer r) =>
+        r is SkinnedMeshRenderer && SkinBones(r) >= 0 && SkinsOnCpu
+        && (r.SharedMaterial?.Shader is null || r.SharedMaterial.Shader == BuiltinShaders.Lit);
+
+    /// <summary>The mesh to draw for <paramref name="r"/>: its own morph or CPU skin, else the shared mesh.</summary>
+    private Mesh MeshToDraw(MeshRenderer r)
+    {
+        Mesh mesh = r.MeshToDraw() ?? r.SharedMesh!;
+        return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh) : mesh;
+    }
+
+    /// <summary>Whether a run of <paramref name="mesh"/> (not skinned on the GPU) goes out as copies in world space.</summary>
+    private bool StreamsCopies(Mesh mesh, bool cpuSkins) => (cpuSkins || CopiesOnCpu) && GlMesh.BatchCapacity(mesh) > 0;
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of <paramref name="mesh"/> with the plain <paramref name="plain"/>
+    /// program (current), each copy's vertices transformed on the CPU by its matrix in the instance data and
+    /// streamed into a batch mesh: the vertices skinned on the CPU of skins [from, from + count) of
+    /// <paramref name="skins"/>, or the mesh itself when that is null. False when the mesh is too large to batch.
+    /// </summary>
+    private bool DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, int count, List<MeshRenderer>? skins = null, int from = 0)
+    {
+        if (g.StreamedBatch(mesh, count) is not GlMesh batch)
+        {
+            return false;
+        }
+        int n = mesh.VertexCount;
+        bool normals = batch.Has(GlAttrib.Normal), tangents = batch.Has(GlAttrib.Tangent);
+        int perDraw = batch.Copies;
+        Grow(ref m_StreamPositions, Math.Min(perDraw, count) * n);
+        Grow(ref m_StreamNormals, normals ? Math.Min(perDraw, count) * n : 0);
+        Grow(ref m_StreamTangents, tangents ? Math.Min(perDraw, count) * n : 0);
+        Matrix4x4 identity = Matrix4x4.Identity;
+        m_Gl.UniformMatrix4(plain.Model, 1, false, (float*)&identity);
+        m_State.BindVertexArray(batch.Vao);
+        batch.SetDefaults(m_State);
+        for (int start = 0; start < count; start += perDraw)
+        {
+            int copies = Math.Min(perDraw, count - start);
+            for (int c = 0; c < copies; c++)
+            {
+                Mesh source = skins != null ? ((SkinnedMeshRenderer)skins[from + start + c]).SkinOnCpu(mesh) : mesh;
+                int at = c * n;
+                ToWorld(source, n, m_InstanceData[start + c], m_StreamPositions.AsSpan(at, n),
+                    normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);
+            }
+            int vertices = copies * n;
+            batch.StreamChannel<Vector3>(GlAttrib.Position, m_StreamPositions.AsSpan(0, vertices));
+            if (normals)
+            {
+                batch.StreamChannel<Vector3>(GlAttrib.Normal, m_StreamNormals.AsSpan(0, vertices));
+            }
+            if (tangents)
+            {
+                batch.StreamChannel<Vector4>(GlAttrib.Tangent, m_StreamTangents.AsSpan(0, vertices));
+            }
+            m_State.ForgetArrayBuffer();
+            m_Gl.DrawElements(PrimitiveType.Triangles, (uint)(copies * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+            InstancedDraws++;
+            RenderStats.Count(CurrentPass, copies * batch.CopyIndexCount);
+        }
+        return true;
+    }
+
+    // The sums the vertex shader does with cr_Model: the position as a point, normal and tangent as directions.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToWorld(Mesh source, int n, in Matrix4x4 m, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
+    {
+        ReadOnlySpan<Vector3> pos = source.Positions.AsSpan(0, n);
+        for (int v = 0; v < pos.Length; v++)
+        {
+            positions[v] = Vector3.Transform(pos[v], m);
+        }
+        if (!normals.IsEmpty)
+        {
+            ReadOnlySpan<Vector3> nrm = source.Normals.AsSpan(0, n);
+            for (int v = 0; v < nrm.Length; v++)
+            {
+                normals[v] = Vector3.TransformNormal(nrm[v], m);
+            }
+        }
+        if (!tangents.IsEmpty)
+        {
+            ReadOnlySpan<Vector4> tan = source.Tangents.AsSpan(0, n);
+            for (int v = 0; v < tan.Length; v++)
+            {
+                Vector4 t = tan[v];
+                tangents[v] = new Vector4(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), m), t.W);
+            }
+        }
+    }
+
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count)
+        {
+            array = new T[count];
+        }
+    }
+}
