@@ -14,7 +14,13 @@ namespace Cradle.Engine.Rendering;
 // thing with the palette.
 public sealed unsafe partial class GlRenderer
 {
+    /// <summary>Fewest vertices to skin in one pass before the work is split over threads.</summary>
+    private const int ParallelSkinVertices = 16384;
+
     private bool? m_SoftwareDriver;
+    private readonly List<SkinnedMeshRenderer> m_SkinsDue = [];
+    private readonly SideBySide m_SkinWork = new(SideBySide.DefaultHelpers);
+    private Action<int>? m_SkinOne;
     private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
 
@@ -43,6 +49,48 @@ public sealed unsafe partial class GlRenderer
     {
         Mesh mesh = r.MeshToDraw() ?? r.SharedMesh!;
         return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh) : mesh;
+    }
+
+    /// <summary>
+    /// Skins on the CPU every skin of the draw list whose pose changed, side by side when there are many
+    /// vertices, so the passes that follow find them done. The poses are taken here, one skin after another:
+    /// a bone's world matrix may be worked out on first use.
+    /// </summary>
+    private void SkinDrawListOnCpu()
+    {
+        if (!SkinsOnCpu)
+        {
+            return;
+        }
+        int vertices = 0;
+        foreach (List<MeshRenderer> list in (ReadOnlySpan<List<MeshRenderer>>)[m_Opaque, m_Transparent])
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is SkinnedMeshRenderer skin && CpuSkinned(skin) && (skin.MeshToDraw() ?? skin.SharedMesh!) is { BoneWeights: not null } source
+                    && skin.PrepareCpuSkin(source))
+                {
+                    m_SkinsDue.Add(skin);
+                    vertices += source.VertexCount;
+                }
+            }
+        }
+        if (vertices >= ParallelSkinVertices && m_SkinsDue.Count > 1)
+        {
+            m_SkinWork.For(m_SkinsDue.Count, m_SkinOne ??= i => m_SkinsDue[i].SkinPrepared());
+        }
+        else
+        {
+            foreach (SkinnedMeshRenderer skin in m_SkinsDue)
+            {
+                skin.SkinPrepared();
+            }
+        }
+        foreach (SkinnedMeshRenderer skin in m_SkinsDue)
+        {
+            skin.FinishCpuSkin();
+        }
+        m_SkinsDue.Clear();
     }
 
     /// <summary>Whether a run of <paramref name="mesh"/> (not skinned on the GPU) goes out as copies in world space.</summary>

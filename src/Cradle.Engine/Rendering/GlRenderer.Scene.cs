@@ -98,6 +98,7 @@ public sealed partial class GlRenderer
             m_LightDir = m_Light.Node.Forward;
         }
         CollectDrawList(camera);
+        SkinDrawListOnCpu();
         m_InShadow = true;
         Scissor(null);
         RenderShadowMaps(camera, m_Light);

@@ -16,6 +16,7 @@ public sealed partial class SkinnedMeshRenderer
     private int m_CpuSourceVersion = -1;
     private Matrix4x4[] m_CpuPalette = [];
     private int m_CpuBones = -1;
+    private Vector3 m_CpuMin, m_CpuMax;
 
     /// <summary>Times the vertices were skinned on the CPU (tests).</summary>
     internal int CpuSkinPasses { get; private set; }
@@ -27,6 +28,21 @@ public sealed partial class SkinnedMeshRenderer
     /// </summary>
     internal Mesh SkinOnCpu(Mesh source)
     {
+        if (PrepareCpuSkin(source))
+        {
+            SkinPrepared();
+            FinishCpuSkin();
+        }
+        return m_CpuSkinned!;
+    }
+
+    /// <summary>
+    /// The first of three steps of <see cref="SkinOnCpu"/>: takes the pose and readies the mesh; false when
+    /// the vertices skinned last still hold. Then <see cref="SkinPrepared"/>, which touches only this
+    /// renderer's own arrays (skins may run it side by side), and <see cref="FinishCpuSkin"/>.
+    /// </summary>
+    internal bool PrepareCpuSkin(Mesh source)
+    {
         int bones = Math.Min(Bones.Length, Skinning.MaxBones);
         // One spare entry past the bones: the identity that out-of-range indices read, as in a batch.
         Span<Matrix4x4> palette = bones + 1 <= 64 ? stackalloc Matrix4x4[bones + 1] : new Matrix4x4[bones + 1];
@@ -35,24 +51,66 @@ public sealed partial class SkinnedMeshRenderer
         bool fresh = m_CpuSkinned == null || m_CpuSource != source || m_CpuSourceVersion != source.Version;
         if (!fresh && m_CpuBones == bones && palette.SequenceEqual(m_CpuPalette))
         {
-            return m_CpuSkinned!;
+            return false;
         }
-        m_CpuSkinned ??= new Mesh { Name = source.Name + " (skinned)", Dynamic = true };
+        if (m_CpuSkinned == null)
+        {
+            m_CpuSkinned = new Mesh { Name = source.Name + " (skinned)", Dynamic = true };
+        }
+        else if (fresh)
+        {
+            // A changed source may have lost channels.
+            m_CpuSkinned.Clear();
+        }
         if (m_CpuPalette.Length != palette.Length)
         {
             m_CpuPalette = new Matrix4x4[palette.Length];
         }
         palette.CopyTo(m_CpuPalette);
         m_CpuBones = bones;
-        Skin(source, palette, bones, m_CpuSkinned, fresh);
+        Mesh into = m_CpuSkinned;
+        int count = source.VertexCount;
+        // Every array the vertex pass writes is sized here, on the calling thread.
+        into.WritePositions(count);
+        if (source.Normals is Vector3[] sn && sn.Length >= count)
+        {
+            into.WriteNormals(count);
+        }
+        if (source.Tangents is Vector4[] st && st.Length >= count)
+        {
+            if (into.Tangents is not Vector4[] t || t.Length != count)
+            {
+                into.SetTangents(new Vector4[count]);
+            }
+        }
+        else if (into.Tangents != null)
+        {
+            into.SetTangents(null);
+        }
+        if (fresh)
+        {
+            source.UV?.AsSpan(0, count).CopyTo(into.WriteUV(count));
+            source.UV2?.AsSpan(0, count).CopyTo(into.WriteUV2(count));
+            source.Colors?.AsSpan(0, count).CopyTo(into.WriteColors(count));
+            source.Indices.AsSpan(0, source.IndexCount).CopyTo(into.WriteIndices(source.IndexCount));
+        }
         m_CpuSource = source;
         m_CpuSourceVersion = source.Version;
+        return true;
+    }
+
+    /// <summary>Skins the prepared mesh's vertices by the pose taken; writes nothing shared.</summary>
+    internal void SkinPrepared() => (m_CpuMin, m_CpuMax) = Skin(m_CpuSource!, m_CpuPalette, m_CpuBones, m_CpuSkinned!);
+
+    /// <summary>Marks the skinned mesh changed, with the bounds the vertex pass took.</summary>
+    internal void FinishCpuSkin()
+    {
+        m_CpuSkinned!.MarkChanged(m_CpuMin, m_CpuMax);
         CpuSkinPasses++;
-        return m_CpuSkinned;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Skin(Mesh source, ReadOnlySpan<Matrix4x4> palette, int limit, Mesh into, bool copyRest)
+    private static (Vector3 Min, Vector3 Max) Skin(Mesh source, ReadOnlySpan<Matrix4x4> palette, int limit, Mesh into)
     {
         int n = source.VertexCount;
         ReadOnlySpan<Vector3> srcPos = source.Positions.AsSpan(0, n);
@@ -60,9 +118,9 @@ public sealed partial class SkinnedMeshRenderer
         ReadOnlySpan<Vector4> srcTan = source.Tangents is Vector4[] st && st.Length >= n ? st.AsSpan(0, n) : default;
         Vector4[] idx = source.BoneIndices!, wts = source.BoneWeights!;
         int weighted = Math.Min(n, Math.Min(idx.Length, wts.Length));
-        Span<Vector3> pos = into.WritePositions(n);
-        Span<Vector3> nrm = srcNrm.IsEmpty ? default : into.WriteNormals(n);
-        Vector4[]? tan = srcTan.IsEmpty ? null : into.Tangents is Vector4[] t && t.Length == n ? t : new Vector4[n];
+        Span<Vector3> pos = into.Positions.AsSpan(0, n);
+        Span<Vector3> nrm = srcNrm.IsEmpty ? default : into.Normals.AsSpan(0, n);
+        Span<Vector4> tan = srcTan.IsEmpty ? default : into.Tangents.AsSpan(0, n);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (int v = 0; v < n; v++)
@@ -81,28 +139,13 @@ public sealed partial class SkinnedMeshRenderer
             {
                 nrm[v] = skinned ? Vector3.TransformNormal(srcNrm[v], m) : srcNrm[v];
             }
-            if (tan != null)
+            if (!tan.IsEmpty)
             {
                 Vector4 s = srcTan[v];
                 tan[v] = skinned ? new Vector4(Vector3.TransformNormal(new Vector3(s.X, s.Y, s.Z), m), s.W) : s;
             }
         }
-        if (copyRest)
-        {
-            source.UV?.AsSpan(0, n).CopyTo(into.WriteUV(n));
-            source.UV2?.AsSpan(0, n).CopyTo(into.WriteUV2(n));
-            source.Colors?.AsSpan(0, n).CopyTo(into.WriteColors(n));
-            source.Indices.AsSpan(0, source.IndexCount).CopyTo(into.WriteIndices(source.IndexCount));
-        }
-        if (into.Tangents != tan)
-        {
-            into.SetTangents(tan);
-        }
-        if (n == 0)
-        {
-            min = max = Vector3.Zero;
-        }
-        into.MarkChanged(min, max);
+        return n == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
     // The shader's weighted bone matrix: indices rounded and clamped to [0, limit] (limit reads the
