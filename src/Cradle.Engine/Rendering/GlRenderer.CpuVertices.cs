@@ -21,6 +21,9 @@ public sealed unsafe partial class GlRenderer
     private readonly List<SkinnedMeshRenderer> m_SkinsDue = [];
     private readonly SideBySide m_SkinWork = new(SideBySide.DefaultHelpers);
     private Action<int>? m_SkinOne;
+
+    // The camera pass being drawn, 0 outside one: within a pass no bone moves, so a skin's pose is taken once.
+    private int m_SkinPass, m_SkinPasses;
     private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
 
@@ -48,7 +51,7 @@ public sealed unsafe partial class GlRenderer
     private Mesh MeshToDraw(MeshRenderer r)
     {
         Mesh mesh = r.MeshToDraw() ?? r.SharedMesh!;
-        return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh) : mesh;
+        return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass) : mesh;
     }
 
     /// <summary>
@@ -58,6 +61,9 @@ public sealed unsafe partial class GlRenderer
     /// </summary>
     private void SkinDrawListOnCpu()
     {
+        // Never 0, which takes the pose every time.
+        m_SkinPasses = m_SkinPasses == int.MaxValue ? 1 : m_SkinPasses + 1;
+        m_SkinPass = m_SkinPasses;
         if (!SkinsOnCpu)
         {
             return;
@@ -68,7 +74,7 @@ public sealed unsafe partial class GlRenderer
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is SkinnedMeshRenderer skin && CpuSkinned(skin) && (skin.MeshToDraw() ?? skin.SharedMesh!) is { BoneWeights: not null } source
-                    && skin.PrepareCpuSkin(source))
+                    && skin.PrepareCpuSkin(source, m_SkinPass))
                 {
                     m_SkinsDue.Add(skin);
                     vertices += source.VertexCount;
@@ -123,7 +129,7 @@ public sealed unsafe partial class GlRenderer
             int copies = Math.Min(perDraw, count - start);
             for (int c = 0; c < copies; c++)
             {
-                Mesh source = skins != null ? ((SkinnedMeshRenderer)skins[from + start + c]).SkinOnCpu(mesh) : mesh;
+                Mesh source = skins != null ? ((SkinnedMeshRenderer)skins[from + start + c]).SkinOnCpu(mesh, m_SkinPass) : mesh;
                 int at = c * n;
                 ToWorld(source, n, m_InstanceData[start + c], m_StreamPositions.AsSpan(at, n),
                     normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);

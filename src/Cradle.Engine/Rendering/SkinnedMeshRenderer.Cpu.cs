@@ -17,6 +17,7 @@ public sealed partial class SkinnedMeshRenderer
     private Matrix4x4[] m_CpuPalette = [];
     private int m_CpuBones = -1;
     private Vector3 m_CpuMin, m_CpuMax;
+    private int m_CpuPass;
 
     /// <summary>Times the vertices were skinned on the CPU (tests).</summary>
     internal int CpuSkinPasses { get; private set; }
@@ -26,9 +27,9 @@ public sealed partial class SkinnedMeshRenderer
     /// into the renderer's own mesh, in the renderer node's space as the shader would leave it; the result
     /// has no bone weights, so it draws as a plain mesh.
     /// </summary>
-    internal Mesh SkinOnCpu(Mesh source)
+    internal Mesh SkinOnCpu(Mesh source, int pass = 0)
     {
-        if (PrepareCpuSkin(source))
+        if (PrepareCpuSkin(source, pass))
         {
             SkinPrepared();
             FinishCpuSkin();
@@ -41,8 +42,17 @@ public sealed partial class SkinnedMeshRenderer
     /// the vertices skinned last still hold. Then <see cref="SkinPrepared"/>, which touches only this
     /// renderer's own arrays (skins may run it side by side), and <see cref="FinishCpuSkin"/>.
     /// </summary>
-    internal bool PrepareCpuSkin(Mesh source)
+    /// <remarks>
+    /// A non-zero <paramref name="pass"/> names one render pass, during which no bone moves: a skin already
+    /// taken in it is not taken again.
+    /// </remarks>
+    internal bool PrepareCpuSkin(Mesh source, int pass = 0)
     {
+        if (pass != 0 && pass == m_CpuPass && m_CpuSkinned != null && m_CpuSource == source && m_CpuSourceVersion == source.Version)
+        {
+            return false;
+        }
+        m_CpuPass = pass;
         int bones = Math.Min(Bones.Length, Skinning.MaxBones);
         // One spare entry past the bones: the identity that out-of-range indices read, as in a batch.
         Span<Matrix4x4> palette = bones + 1 <= 64 ? stackalloc Matrix4x4[bones + 1] : new Matrix4x4[bones + 1];
