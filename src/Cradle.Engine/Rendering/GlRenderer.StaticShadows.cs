@@ -129,6 +129,11 @@ public sealed unsafe partial class GlRenderer
                 return TexelRect.All(size);
             }
             r.WorldBounds(mesh, out Vector3 lo, out Vector3 hi);
+            if (!float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
+            {
+                // Bounds a broken pose or mesh left unusable: the whole map, rather than lose the other casters.
+                return TexelRect.All(size);
+            }
             for (int k = 0; k < 8; k++)
             {
                 var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
@@ -142,11 +147,11 @@ public sealed unsafe partial class GlRenderer
         {
             return default;
         }
-        // Clip space to texels, a texel of margin for rounding; NaN bounds give the whole map.
+        // Clip space to texels, a texel of margin for rounding.
         float half = size * 0.5f;
         int x0 = ToTexel(MathF.Floor((min.X + 1) * half) - 1, size), y0 = ToTexel(MathF.Floor((min.Y + 1) * half) - 1, size);
         int x1 = ToTexel(MathF.Ceiling((max.X + 1) * half) + 1, size), y1 = ToTexel(MathF.Ceiling((max.Y + 1) * half) + 1, size);
-        return float.IsNaN(min.X + min.Y + max.X + max.Y) ? TexelRect.All(size) : x1 <= x0 || y1 <= y0 ? default : new TexelRect(x0, y0, x1, y1);
+        return x1 <= x0 || y1 <= y0 ? default : new TexelRect(x0, y0, x1, y1);
     }
 
     private static int ToTexel(float v, int size) => v <= 0 ? 0 : v >= size ? size : (int)v;

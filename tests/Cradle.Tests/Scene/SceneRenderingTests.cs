@@ -365,6 +365,90 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
+    public void Odd_skins_skinned_on_the_cpu_draw_and_cast_as_on_the_gpu()
+    {
+        // A see-through skin, a cut-out one, one with more bones than the palette holds, one whose bone is
+        // destroyed, one with an index past its vertices (not drawn, reported) and one posed into NaN.
+        (byte[] Picture, IReadOnlyList<string> Errors) Draw(bool onCpu, bool cached)
+        {
+            SceneGraph.Clear();
+            GlRenderer.SkinOnCpu = onCpu;
+            GlRenderer.CacheStaticShadows = cached;
+            using var log = new LogCapture();
+            using var target = new GlTarget(Size, Size);
+            Camera cam = MakeCamera();
+            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+            Place("still", Quad(0.3f), new Vector3(1.2f, 1.2f, -0.3f), new Vector4(0, 0, 1, 1));
+            var lightNode = new Node("light");
+            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
+            lightNode.AddComponent(new Light { SoftShadows = true });
+            Material Mat(Vector4 color, AlphaMode mode) => new(null) { Color = color, AlphaMode = mode, AlphaCutoff = 0.5f };
+            Mesh broken = SkinStrip();
+            broken.SetTriangles([0, 1, 99]);
+            var kinds = new (Mesh Mesh, Material Material, int Bones)[]
+            {
+                (SkinStrip(), Mat(new Vector4(1, 0, 0, 0.5f), AlphaMode.Blend), 2),
+                (SkinStrip(), Mat(new Vector4(0, 1, 0, 1), AlphaMode.Mask), 2),
+                (SkinStrip(), Mat(new Vector4(1, 1, 0, 1), AlphaMode.Opaque), 140),
+                (SkinStrip(), Mat(new Vector4(1, 0, 1, 1), AlphaMode.Opaque), 2),
+                (broken, Mat(new Vector4(0, 1, 1, 1), AlphaMode.Opaque), 2),
+                (SkinStrip(), Mat(new Vector4(1, 1, 1, 1), AlphaMode.Opaque), 2),
+            };
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                var root = new Node("character") { LocalPosition = new Vector3(i % 3 - 1.6f, i / 3 - 1f, -0.5f) };
+                var hip = new Node("hip", root);
+                var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+                arm.SetLocalEulerAngles(new Vector3(0, 0, 20 + i * 10));
+                var bones = new Node?[kinds[i].Bones];
+                bones[0] = hip;
+                bones[1] = arm;
+                new Node("skin", root).AddComponent(new SkinnedMeshRenderer { SharedMesh = kinds[i].Mesh, SharedMaterial = kinds[i].Material, Bones = bones });
+                if (i == 3)
+                {
+                    arm.Destroy();
+                }
+                if (i == 5)
+                {
+                    hip.LocalScale = new Vector3(float.NaN);
+                }
+            }
+            byte[] picture = [];
+            for (int f = 0; f < 12; f++)
+            {
+                cam.Render();
+                picture = target.Read();
+            }
+            return (picture, log.Errors);
+        }
+
+        try
+        {
+            var gpu = Draw(onCpu: false, cached: false);
+            Assert.Contains(gpu.Errors, e => e.Contains("index past", StringComparison.Ordinal));
+            foreach (bool cached in new[] { false, true })
+            {
+                var cpu = Draw(onCpu: true, cached);
+                Assert.Contains(cpu.Errors, e => e.Contains("index past", StringComparison.Ordinal));
+                int differing = 0;
+                for (int i = 0; i < gpu.Picture.Length; i += 4)
+                {
+                    int d = Math.Max(Math.Abs(gpu.Picture[i] - cpu.Picture[i]), Math.Max(Math.Abs(gpu.Picture[i + 1] - cpu.Picture[i + 1]), Math.Abs(gpu.Picture[i + 2] - cpu.Picture[i + 2])));
+                    differing += d > 2 ? 1 : 0;
+                }
+                Assert.True(differing <= 4, $"{differing} pixels differ (cached {cached})");
+            }
+            // The scene drew: the see-through skin over the ground.
+            Assert.Contains(gpu.Picture.Chunk(4), p => p[0] > 150 && p[1] > 60 && p[1] < 200 && p[2] > 60 && p[2] < 200);
+        }
+        finally
+        {
+            GlRenderer.SkinOnCpu = null;
+            GlRenderer.CacheStaticShadows = true;
+        }
+    }
+
+    [Fact]
     public void Moving_casters_leave_no_shadow_behind_while_the_still_map_is_kept()
     {
         // A plain quad and a skin whose bone swings move every frame over still casters; frames drawn with
