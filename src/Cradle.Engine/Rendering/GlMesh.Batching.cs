@@ -52,7 +52,7 @@ internal sealed unsafe partial class GlMesh
 
     /// <summary>
     /// As <see cref="Batch(Mesh, int)"/>, for copies whose vertices the CPU works out: a batch of its own
-    /// whose positions, normals and tangents each draw streams (<see cref="StreamChannel{T}"/>).
+    /// whose positions, normals and tangents are streamed into its chunks (<see cref="TakeChunk"/>).
     /// </summary>
     public GlMesh? StreamedBatch(Mesh mesh, int run) => Batch(ref m_StreamedBatch, mesh, run);
 
@@ -74,20 +74,6 @@ internal sealed unsafe partial class GlMesh
         held.Copies = want;
         held.Version = mesh.Version;
         return held.Mesh;
-    }
-
-    /// <summary>
-    /// Replaces the first <paramref name="data"/>.Length vertices of one channel of this batch mesh with a
-    /// fresh store, so a draw still reading the last one need not be waited for. The channel must be present.
-    /// </summary>
-    public void StreamChannel<T>(int attrib, ReadOnlySpan<T> data) where T : unmanaged
-    {
-        GL gl = m_Gl;
-        gl.BindBuffer(BufferTargetARB.ArrayBuffer, m_Buffers[attrib]);
-        fixed (T* p = data)
-        {
-            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(data.Length * sizeof(T)), p, BufferUsageARB.StreamDraw);
-        }
     }
 
     private void UploadCopies(Mesh mesh, int copies)

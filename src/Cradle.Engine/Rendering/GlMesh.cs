@@ -142,6 +142,7 @@ internal sealed unsafe partial class GlMesh : IGpuResource
             return;
         }
         DisposeBatch();
+        DisposeChunks();
         m_Gl.DeleteVertexArray(Vao);
         m_Gl.DeleteBuffers(m_Buffers);
         m_Gl.DeleteBuffer(IndexBuffer);

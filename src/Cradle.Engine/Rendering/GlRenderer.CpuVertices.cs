@@ -26,6 +26,7 @@ public sealed unsafe partial class GlRenderer
     private int m_SkinPass, m_SkinPasses;
     private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
+    private ulong[] m_StreamIds = [];
 
     /// <summary>Skin on the CPU: null (the default) when the driver rasterises in software, true always, false never.</summary>
     public static bool? SkinOnCpu { get; set; }
@@ -103,13 +104,15 @@ public sealed unsafe partial class GlRenderer
     private bool StreamsCopies(Mesh mesh, bool cpuSkins) => (cpuSkins || CopiesOnCpu) && GlMesh.BatchCapacity(mesh) > 0;
 
     /// <summary>
-    /// Draws <paramref name="count"/> copies of <paramref name="mesh"/> with the plain <paramref name="plain"/>
-    /// program (current), each copy's vertices transformed on the CPU by its matrix in the instance data and
-    /// streamed into a batch mesh: the vertices skinned on the CPU of skins [from, from + count) of
-    /// <paramref name="skins"/>, or the mesh itself when that is null. False when the mesh is too large to batch.
+    /// Draws <paramref name="copies"/>, renderers of <paramref name="mesh"/>, with the plain
+    /// <paramref name="plain"/> program (current) from a batch mesh in world space: each copy's vertices (its
+    /// CPU skin's when <paramref name="skins"/>) through its node's world matrix, done on the CPU. A draw of
+    /// the same copies as one drawn before, unmoved, draws what it streamed then (GlMesh.Retained.cs). False
+    /// when the mesh is too large to batch.
     /// </summary>
-    private bool DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, int count, List<MeshRenderer>? skins = null, int from = 0)
+    private bool DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, ReadOnlySpan<MeshRenderer> copies, bool skins)
     {
+        int count = copies.Length;
         if (g.StreamedBatch(mesh, count) is not GlMesh batch)
         {
             return false;
@@ -117,39 +120,59 @@ public sealed unsafe partial class GlRenderer
         int n = mesh.VertexCount;
         bool normals = batch.Has(GlAttrib.Normal), tangents = batch.Has(GlAttrib.Tangent);
         int perDraw = batch.Copies;
-        Grow(ref m_StreamPositions, Math.Min(perDraw, count) * n);
-        Grow(ref m_StreamNormals, normals ? Math.Min(perDraw, count) * n : 0);
-        Grow(ref m_StreamTangents, tangents ? Math.Min(perDraw, count) * n : 0);
+        Grow(ref m_StreamIds, Math.Min(perDraw, count) * 3);
         Matrix4x4 identity = Matrix4x4.Identity;
         m_Gl.UniformMatrix4(plain.Model, 1, false, (float*)&identity);
-        m_State.BindVertexArray(batch.Vao);
-        batch.SetDefaults(m_State);
         for (int start = 0; start < count; start += perDraw)
         {
-            int copies = Math.Min(perDraw, count - start);
-            for (int c = 0; c < copies; c++)
+            ReadOnlySpan<MeshRenderer> part = copies.Slice(start, Math.Min(perDraw, count - start));
+            Span<ulong> ids = m_StreamIds.AsSpan(0, part.Length * 3);
+            for (int c = 0; c < part.Length; c++)
             {
-                Mesh source = skins != null ? ((SkinnedMeshRenderer)skins[from + start + c]).SkinOnCpu(mesh, m_SkinPass) : mesh;
-                int at = c * n;
-                ToWorld(source, n, m_InstanceData[start + c], m_StreamPositions.AsSpan(at, n),
-                    normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);
+                MeshRenderer r = part[c];
+                ids[c * 3] = (ulong)r.m_Sequence;
+                ids[c * 3 + 1] = r.Node.WorldVersion;
+                ids[c * 3 + 2] = skins ? (ulong)((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass).Version : 0;
             }
-            int vertices = copies * n;
-            batch.StreamChannel<Vector3>(GlAttrib.Position, m_StreamPositions.AsSpan(0, vertices));
-            if (normals)
+            if (batch.FindChunk(ids, m_SkinPasses) is not GlMesh.Chunk chunk)
             {
-                batch.StreamChannel<Vector3>(GlAttrib.Normal, m_StreamNormals.AsSpan(0, vertices));
+                chunk = batch.TakeChunk(ids, m_SkinPasses);
+                StreamCopies(batch, chunk, mesh, part, skins, normals, tangents);
             }
-            if (tangents)
-            {
-                batch.StreamChannel<Vector4>(GlAttrib.Tangent, m_StreamTangents.AsSpan(0, vertices));
-            }
-            m_State.ForgetArrayBuffer();
-            m_Gl.DrawElements(PrimitiveType.Triangles, (uint)(copies * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+            m_State.BindVertexArray(chunk.Vao);
+            batch.SetDefaults(m_State);
+            m_Gl.DrawElements(PrimitiveType.Triangles, (uint)(part.Length * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
             InstancedDraws++;
-            RenderStats.Count(CurrentPass, copies * batch.CopyIndexCount);
+            RenderStats.Count(CurrentPass, part.Length * batch.CopyIndexCount);
         }
         return true;
+    }
+
+    private void StreamCopies(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, ReadOnlySpan<MeshRenderer> part, bool skins, bool normals, bool tangents)
+    {
+        int n = mesh.VertexCount;
+        int vertices = part.Length * n;
+        Grow(ref m_StreamPositions, vertices);
+        Grow(ref m_StreamNormals, normals ? vertices : 0);
+        Grow(ref m_StreamTangents, tangents ? vertices : 0);
+        for (int c = 0; c < part.Length; c++)
+        {
+            MeshRenderer r = part[c];
+            Mesh source = skins ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass) : mesh;
+            int at = c * n;
+            ToWorld(source, n, r.Node.WorldMatrix, m_StreamPositions.AsSpan(at, n),
+                normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);
+        }
+        batch.StreamChunk<Vector3>(chunk, GlAttrib.Position, m_StreamPositions.AsSpan(0, vertices));
+        if (normals)
+        {
+            batch.StreamChunk<Vector3>(chunk, GlAttrib.Normal, m_StreamNormals.AsSpan(0, vertices));
+        }
+        if (tangents)
+        {
+            batch.StreamChunk<Vector4>(chunk, GlAttrib.Tangent, m_StreamTangents.AsSpan(0, vertices));
+        }
+        m_State.ForgetArrayBuffer();
     }
 
     // The sums the vertex shader does with cr_Model: the position as a point, normal and tangent as directions.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cradle.Engine.Animation;
 using Silk.NET.OpenGL;
 
@@ -88,12 +89,7 @@ public sealed unsafe partial class GlRenderer
             if (Drawable(mesh) is GlMesh sg)
             {
                 Bind(p, first, material, shader, null);
-                ReserveInstances(count);
-                for (int i = 0; i < count; i++)
-                {
-                    m_InstanceData[i] = list[from + i].Node.WorldMatrix;
-                }
-                DrawStreamedCopies(p, sg, mesh, count, cpuSkins ? list : null, from);
+                DrawStreamedCopies(p, sg, mesh, CollectionsMarshal.AsSpan(list).Slice(from, count), cpuSkins);
             }
             return true;
         }

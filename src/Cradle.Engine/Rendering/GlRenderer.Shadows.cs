@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cradle.Engine.Rendering.Shadows;
 using Microsoft.Extensions.Logging;
 using Silk.NET.OpenGL;
@@ -10,6 +11,9 @@ namespace Cradle.Engine.Rendering;
 public sealed unsafe partial class GlRenderer
 {
     private uint m_ShadowFbo, m_ShadowTexture;
+
+    // The renderers of the caster run being gathered, beside their matrices in the instance data.
+    private MeshRenderer[] m_RunRenderers = [];
     private int m_ShadowTextureSize;
     private bool m_ShadowOn;
     private bool m_ShadowFailed;
@@ -217,9 +221,16 @@ public sealed unsafe partial class GlRenderer
                 runCull = cull;
             }
             ReserveInstances(run + 1);
+            if (m_RunRenderers.Length < m_InstanceData.Length)
+            {
+                Array.Resize(ref m_RunRenderers, m_InstanceData.Length);
+            }
+            m_RunRenderers[run] = r;
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
         FlushShadowRun(runMesh, run, p, runCull);
+        // No renderer lives on in the run buffer.
+        Array.Clear(m_RunRenderers);
     }
 
     // The end of the run of skins from `from` on that one batched draw can take: casters of this set with
@@ -255,13 +266,7 @@ public sealed unsafe partial class GlRenderer
         {
             m_State.CullFace(cull);
             m_State.UseProgram(plain.Program);
-            int count = to - from;
-            ReserveInstances(count);
-            for (int i = 0; i < count; i++)
-            {
-                m_InstanceData[i] = m_Opaque[from + i].Node.WorldMatrix;
-            }
-            DrawStreamedCopies(plain, g, mesh, count, m_Opaque, from);
+            DrawStreamedCopies(plain, g, mesh, CollectionsMarshal.AsSpan(m_Opaque)[from..to], skins: true);
         }
         return true;
     }
@@ -295,7 +300,7 @@ public sealed unsafe partial class GlRenderer
             if (Drawable(mesh) is GlMesh sg)
             {
                 m_State.UseProgram(plain.Program);
-                DrawStreamedCopies(plain, sg, mesh, count);
+                DrawStreamedCopies(plain, sg, mesh, m_RunRenderers.AsSpan(0, count), skins: false);
             }
             return;
         }

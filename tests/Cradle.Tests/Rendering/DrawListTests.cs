@@ -141,6 +141,59 @@ public sealed class DrawListTests : HostTest
         Assert.NotEqual(single, Draw(shared: true, out _));
     }
 
+    [Fact]
+    public void Copies_kept_in_world_space_follow_every_change_of_their_run()
+    {
+        // One renderer over many frames: each frame drawn from copies kept or streamed on the CPU must equal
+        // the frame the GPU draws from the copies' matrices.
+        using var target = new GlTarget(64, 64);
+        Camera cam = MakeCamera();
+        Mesh mesh = Grid(0.4f, 1);
+        var material = new Material(null) { Color = s_Red };
+        var nodes = new List<Node>();
+        for (int i = 0; i < 40; i++)
+        {
+            var n = new Node("q" + i) { LocalPosition = new Vector3(i % 8 * 0.45f - 1.6f, i / 8 * 0.45f - 1f, 0) };
+            n.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = material });
+            nodes.Add(n);
+        }
+        byte[] Frame(bool onCpu)
+        {
+            GlRenderer.TransformCopiesOnCpu = onCpu;
+            cam.Render();
+            return target.Read();
+        }
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("a copy moved", () => nodes[3].LocalPosition += new Vector3(0.2f, 0.1f, 0)),
+            ("the mesh changed", () => mesh.SetVertices(mesh.Positions.Take(mesh.VertexCount).Select(p => p * 0.6f).ToArray())),
+            ("a copy left the run", () => nodes[10].ActiveSelf = false),
+            ("a copy destroyed", () => nodes[20].Destroy()),
+            ("a copy came back", () => nodes[10].ActiveSelf = true),
+            ("the camera moved", () => cam.Node.LocalPosition += new Vector3(0.3f, 0, 0)),
+        };
+        try
+        {
+            byte[]? last = null;
+            foreach (var (what, change) in changes)
+            {
+                change();
+                for (int repeat = 0; repeat < 2; repeat++)
+                {
+                    byte[] kept = Frame(onCpu: true), gpu = Frame(onCpu: false);
+                    Assert.True(gpu.AsSpan().SequenceEqual(kept), $"{what}, frame {repeat}");
+                    Assert.True(what == "nothing" || repeat > 0 || last == null || !last.AsSpan().SequenceEqual(kept), $"{what} changed nothing");
+                    last = kept;
+                }
+            }
+        }
+        finally
+        {
+            GlRenderer.TransformCopiesOnCpu = null;
+        }
+    }
+
     /// <summary>A square of <paramref name="cells"/>² cells facing the camera, <paramref name="size"/> across.</summary>
     private static Mesh Grid(float size, int cells)
     {
