@@ -140,6 +140,19 @@ public sealed class SceneRenderingTests : HostTest
         return target.Read();
     }
 
+    // Pixels of two RGBA pictures that differ by more than rounding: skinning on the CPU and on the GPU may
+    // differ in the last bit of a vertex, which moves at most a few edge pixels, by a little.
+    private static int Differing(byte[] a, byte[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            differing += d > 2 ? 1 : 0;
+        }
+        return differing;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -182,14 +195,7 @@ public sealed class SceneRenderingTests : HostTest
 
         foreach (bool together in new[] { true, false })
         {
-            byte[] gpu = Draw(onCpu: false, together), cpu = Draw(onCpu: true, together);
-            // Rounding may differ in the last bit of a vertex: at most a few edge pixels, by a little.
-            int differing = 0;
-            for (int i = 0; i < gpu.Length; i += 4)
-            {
-                int d = Math.Max(Math.Abs(gpu[i] - cpu[i]), Math.Max(Math.Abs(gpu[i + 1] - cpu[i + 1]), Math.Abs(gpu[i + 2] - cpu[i + 2])));
-                differing += d > 2 ? 1 : 0;
-            }
+            int differing = Differing(Draw(onCpu: false, together), Draw(onCpu: true, together));
             Assert.True(differing <= 4, $"{differing} pixels differ (together {together})");
         }
     }
@@ -430,12 +436,7 @@ public sealed class SceneRenderingTests : HostTest
             {
                 var cpu = Draw(onCpu: true, cached);
                 Assert.Contains(cpu.Errors, e => e.Contains("index past", StringComparison.Ordinal));
-                int differing = 0;
-                for (int i = 0; i < gpu.Picture.Length; i += 4)
-                {
-                    int d = Math.Max(Math.Abs(gpu.Picture[i] - cpu.Picture[i]), Math.Max(Math.Abs(gpu.Picture[i + 1] - cpu.Picture[i + 1]), Math.Abs(gpu.Picture[i + 2] - cpu.Picture[i + 2])));
-                    differing += d > 2 ? 1 : 0;
-                }
+                int differing = Differing(gpu.Picture, cpu.Picture);
                 Assert.True(differing <= 4, $"{differing} pixels differ (cached {cached})");
             }
             // The scene drew: the see-through skin over the ground.
