@@ -15,16 +15,9 @@ internal sealed unsafe partial class GlMesh
     /// <summary>Fewest copies worth a batch mesh; a larger mesh is drawn instanced.</summary>
     public const int MinBatchCopies = 8;
 
-    private BatchCopies m_Batch, m_StreamedBatch;
+    private GlMesh? m_Batch;
+    private int m_BatchCopies, m_BatchVersion = -1;
     private uint m_SlotBuffer;
-
-    // A batch mesh and what it was made for.
-    private struct BatchCopies
-    {
-        public GlMesh? Mesh;
-        public int Copies;
-        public int Version;
-    }
 
     /// <summary>Copies per batch draw, the index count of one copy (the batch mesh's own <see cref="IndexCount"/> covers them all).</summary>
     public int Copies { get; private set; } = 1;
@@ -48,15 +41,7 @@ internal sealed unsafe partial class GlMesh
     /// or as many as it may, grown in powers of two and uploaded again when the mesh changed; null when the
     /// mesh is not batched.
     /// </summary>
-    public GlMesh? Batch(Mesh mesh, int run) => Batch(ref m_Batch, mesh, run);
-
-    /// <summary>
-    /// As <see cref="Batch(Mesh, int)"/>, for copies whose vertices the CPU works out: a batch of its own
-    /// whose positions, normals and tangents are streamed into its chunks (<see cref="TakeChunk"/>).
-    /// </summary>
-    public GlMesh? StreamedBatch(Mesh mesh, int run) => Batch(ref m_StreamedBatch, mesh, run);
-
-    private GlMesh? Batch(ref BatchCopies held, Mesh mesh, int run)
+    public GlMesh? Batch(Mesh mesh, int run)
     {
         int capacity = BatchCapacity(mesh);
         if (capacity == 0)
@@ -64,16 +49,16 @@ internal sealed unsafe partial class GlMesh
             return null;
         }
         int want = Math.Min(capacity, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(run, 2)));
-        if (held.Mesh != null && held.Version == mesh.Version && held.Copies >= want)
+        if (m_Batch != null && m_BatchVersion == mesh.Version && m_BatchCopies >= want)
         {
-            return held.Mesh;
+            return m_Batch;
         }
-        want = Math.Min(capacity, Math.Max(want, held.Copies));
-        held.Mesh ??= new GlMesh(m_Gl);
-        held.Mesh.UploadCopies(mesh, want);
-        held.Copies = want;
-        held.Version = mesh.Version;
-        return held.Mesh;
+        want = Math.Min(capacity, Math.Max(want, m_BatchCopies));
+        m_Batch ??= new GlMesh(m_Gl);
+        m_Batch.UploadCopies(mesh, want);
+        m_BatchCopies = want;
+        m_BatchVersion = mesh.Version;
+        return m_Batch;
     }
 
     private void UploadCopies(Mesh mesh, int copies)
@@ -144,10 +129,10 @@ internal sealed unsafe partial class GlMesh
 
     private void DisposeBatch()
     {
-        m_Batch.Mesh?.Dispose();
-        m_StreamedBatch.Mesh?.Dispose();
-        m_Batch = default;
-        m_StreamedBatch = default;
+        m_Batch?.Dispose();
+        m_Batch = null;
+        m_BatchCopies = 0;
+        m_BatchVersion = -1;
         if (m_SlotBuffer != 0)
         {
             m_Gl.DeleteBuffer(m_SlotBuffer);

@@ -2,11 +2,11 @@ using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
 
-// Copies drawn in world space keep what they streamed: a chunk of a streamed batch holds the transformed
+// Copies drawn in world space keep what they streamed: a chunk of a batch mesh holds the transformed
 // positions, normals and tangents of one draw's copies, named by who the copies were (each renderer's
-// registry number, its node's world stamp and, for a skin, its skinning count). A draw of the same copies
-// again, the next frame or the next pass, draws the chunk as it is: a scene that keeps still costs no
-// vertex work and no upload. Every other channel and the indices are the batch's own, shared.
+// registry number, its node's world stamp and, for a skin, the version of its skinned vertices). A draw
+// of the same copies again, the next frame or the next pass, draws the chunk as it is: a scene that keeps
+// still costs no vertex work and no upload. Every other channel and the indices are the batch's own.
 internal sealed unsafe partial class GlMesh
 {
     /// <summary>Most chunks a batch keeps; past this the least recently drawn is written over.</summary>

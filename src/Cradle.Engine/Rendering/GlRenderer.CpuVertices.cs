@@ -113,7 +113,7 @@ public sealed unsafe partial class GlRenderer
     private bool DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, ReadOnlySpan<MeshRenderer> copies, bool skins)
     {
         int count = copies.Length;
-        if (g.StreamedBatch(mesh, count) is not GlMesh batch)
+        if (g.Batch(mesh, count) is not GlMesh batch)
         {
             return false;
         }

@@ -195,40 +195,29 @@ public sealed unsafe partial class GlRenderer
     /// </summary>
     private void DrawBatches(GlMesh batch, int count, int stride = 1)
     {
-        BeginBatches(batch);
+        GL gl = m_Gl;
+        if (m_BatchBuffer == 0)
+        {
+            m_BatchBuffer = gl.GenBuffer();
+        }
+        gl.BindBuffer(BufferTargetARB.UniformBuffer, m_BatchBuffer);
+        m_State.BindVertexArray(batch.Vao);
+        batch.SetDefaults(m_State);
         int perDraw = Math.Min(batch.Copies, InstancedSource.BatchSize / stride);
         for (int start = 0; start < count; start += perDraw)
         {
-            DrawBatch(batch, start * stride, Math.Min(perDraw, count - start));
+            int n = Math.Min(perDraw, count - start);
+            fixed (Matrix4x4* data = &m_InstanceData[start * stride])
+            {
+                // The whole block each time (a shorter store leaves the block partly unbacked); a fresh
+                // store, so the driver need not wait for the draw still reading the last one.
+                gl.BufferData(BufferTargetARB.UniformBuffer, (nuint)(InstancedSource.BatchSize * sizeof(Matrix4x4)), data, BufferUsageARB.StreamDraw);
+            }
+            gl.BindBufferBase(BufferTargetARB.UniformBuffer, InstancedSource.BatchBinding, m_BatchBuffer);
+            gl.DrawElements(PrimitiveType.Triangles, (uint)(n * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+            InstancedDraws++;
+            RenderStats.Count(CurrentPass, n * batch.CopyIndexCount);
         }
-    }
-
-    private void BeginBatches(GlMesh batch)
-    {
-        if (m_BatchBuffer == 0)
-        {
-            m_BatchBuffer = m_Gl.GenBuffer();
-        }
-        m_State.BindVertexArray(batch.Vao);
-        batch.SetDefaults(m_State);
-    }
-
-    /// <summary>One draw of the batch mesh's first <paramref name="copies"/> copies, their matrices from <paramref name="first"/> in the instance data on.</summary>
-    private void DrawBatch(GlMesh batch, int first, int copies)
-    {
-        GL gl = m_Gl;
-        ReserveInstances(first);
-        gl.BindBuffer(BufferTargetARB.UniformBuffer, m_BatchBuffer);
-        fixed (Matrix4x4* data = &m_InstanceData[first])
-        {
-            // The whole block each time (a shorter store leaves the block partly unbacked); a fresh
-            // store, so the driver need not wait for the draw still reading the last one.
-            gl.BufferData(BufferTargetARB.UniformBuffer, (nuint)(InstancedSource.BatchSize * sizeof(Matrix4x4)), data, BufferUsageARB.StreamDraw);
-        }
-        gl.BindBufferBase(BufferTargetARB.UniformBuffer, InstancedSource.BatchBinding, m_BatchBuffer);
-        gl.DrawElements(PrimitiveType.Triangles, (uint)(copies * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
-        InstancedDraws++;
-        RenderStats.Count(CurrentPass, copies * batch.CopyIndexCount);
     }
     /// <summary>Uploads the first <paramref name="count"/> matrices of the instance data and draws the mesh that many times.</summary>
     private void DrawInstances(GlMesh g, int count)

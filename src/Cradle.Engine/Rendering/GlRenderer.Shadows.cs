@@ -184,7 +184,7 @@ public sealed unsafe partial class GlRenderer
             }
             if (CpuSkinned(r) && r.SharedMesh!.MorphTargets is not { Length: > 0 })
             {
-                // The batch streams its matrices through the instance data: the pending run goes first.
+                // A run of skins ends the pending run of plain casters.
                 FlushShadowRun(runMesh, run, p, runCull);
                 run = 0;
                 runMesh = null;
