@@ -45,7 +45,7 @@ public sealed unsafe partial class GlRenderer
 
     /// <summary>Whether <paramref name="r"/> is drawn from vertices skinned on the CPU.</summary>
     private bool CpuSkinned(MeshRenderer r) =>
-        r is SkinnedMeshRenderer && SkinBones(r) >= 0 && SkinsOnCpu
+        r is SkinnedMeshRenderer { CpuSkinRefused: false } && SkinBones(r) >= 0 && SkinsOnCpu
         && (r.SharedMaterial?.Shader is null || r.SharedMaterial.Shader == BuiltinShaders.Lit);
 
     /// <summary>The mesh to draw for <paramref name="r"/>: its own morph or CPU skin, else the shared mesh.</summary>

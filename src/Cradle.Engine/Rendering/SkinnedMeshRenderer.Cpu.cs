@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cradle.Engine.Animation;
+using Cradle.Engine.Logging;
+using Microsoft.Extensions.Logging;
 
 namespace Cradle.Engine.Rendering;
 
@@ -11,6 +13,8 @@ namespace Cradle.Engine.Rendering;
 // one palette a frame.
 public sealed partial class SkinnedMeshRenderer
 {
+    private static readonly ILogger s_Log = EngineLog.For("Renderer");
+
     private Mesh? m_CpuSkinned;
     private Mesh? m_CpuSource;
     private int m_CpuSourceVersion = -1;
@@ -21,6 +25,9 @@ public sealed partial class SkinnedMeshRenderer
 
     /// <summary>Times the vertices were skinned on the CPU (tests).</summary>
     internal int CpuSkinPasses { get; private set; }
+
+    /// <summary>The memory budget had no room for the skinned copy: this skin is skinned on the GPU from now on.</summary>
+    internal bool CpuSkinRefused { get; private set; }
 
     /// <summary>
     /// <paramref name="source"/> (the shared or morphed mesh, with bone weights) skinned by the current pose
@@ -34,7 +41,8 @@ public sealed partial class SkinnedMeshRenderer
             SkinPrepared();
             FinishCpuSkin();
         }
-        return m_CpuSkinned!;
+        // Refused: the source as it is, for the GPU to skin.
+        return m_CpuSkinned ?? source;
     }
 
     /// <summary>
@@ -47,6 +55,25 @@ public sealed partial class SkinnedMeshRenderer
     /// taken in it is not taken again.
     /// </remarks>
     internal bool PrepareCpuSkin(Mesh source, int pass = 0)
+    {
+        if (CpuSkinRefused)
+        {
+            return false;
+        }
+        try
+        {
+            return Prepare(source, pass);
+        }
+        catch (MemoryBudgetException e)
+        {
+            s_Log.LogWarning("Skin '{Name}' is skinned on the GPU: {Reason}", Node.Name, e.Message);
+            ReleaseCpuSkin();
+            CpuSkinRefused = true;
+            return false;
+        }
+    }
+
+    private bool Prepare(Mesh source, int pass)
     {
         if (pass != 0 && pass == m_CpuPass && m_CpuSkinned != null && m_CpuSource == source && m_CpuSourceVersion == source.Version)
         {

@@ -371,6 +371,41 @@ public sealed class SceneRenderingTests : HostTest
     }
 
     [Fact]
+    public void A_skin_the_memory_budget_has_no_room_for_is_skinned_on_the_gpu()
+    {
+        using var target = new GlTarget(Size, Size);
+        Camera cam = MakeCamera();
+        var root = new Node("character") { LocalPosition = new Vector3(-0.6f, -0.2f, 0) };
+        var hip = new Node("hip", root);
+        var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+        arm.SetLocalEulerAngles(new Vector3(0, 0, 40));
+        SkinnedMeshRenderer skin = new Node("skin", root).AddComponent(new SkinnedMeshRenderer
+        {
+            SharedMesh = SkinStrip(), SharedMaterial = new Material(null) { Color = new Vector4(1, 0, 0, 1) }, Bones = [hip, arm],
+        });
+        long limit = MemoryBudget.Limit;
+        try
+        {
+            GlRenderer.SkinOnCpu = false;
+            cam.Render();
+            byte[] gpu = target.Read();
+            GlRenderer.SkinOnCpu = true;
+            using var log = new LogCapture();
+            MemoryBudget.Limit = MemoryBudget.Used;
+            cam.Render();
+            byte[] refused = target.Read();
+            Assert.True(skin.CpuSkinRefused);
+            Assert.Contains(log.Warnings, w => w.Contains("skinned on the GPU", StringComparison.Ordinal));
+            Assert.Equal(gpu, refused);
+        }
+        finally
+        {
+            MemoryBudget.Limit = limit;
+            GlRenderer.SkinOnCpu = null;
+        }
+    }
+
+    [Fact]
     public void Odd_skins_skinned_on_the_cpu_draw_and_cast_as_on_the_gpu()
     {
         // A see-through skin, a cut-out one, one with more bones than the palette holds, one whose bone is
