@@ -176,6 +176,56 @@ public sealed class SceneRenderingTests : HostTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Morphed_skins_of_one_mesh_cast_their_morphed_shape(bool onCpu)
+    {
+        // Two skins share a mesh whose morph target lifts every vertex; each casts (and shows) its blend,
+        // as when each has a mesh of its own.
+        static Mesh Morphed()
+        {
+            Mesh mesh = SkinStrip();
+            mesh.MorphTargets = [new MorphTarget(Enumerable.Repeat(new Vector3(0, 0.5f, 0), mesh.VertexCount).ToArray(), null)];
+            return mesh;
+        }
+        Mesh shared = Morphed();
+        byte[] Draw(bool together)
+        {
+            SceneGraph.Clear();
+            using var target = new GlTarget(Size, Size);
+            Camera cam = MakeCamera();
+            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+            var lightNode = new Node("light");
+            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
+            lightNode.AddComponent(new Light { SoftShadows = true });
+            var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
+            for (int i = 0; i < 2; i++)
+            {
+                var root = new Node("character") { LocalPosition = new Vector3(i * 1.6f - 1.4f, -1f, -0.5f) };
+                var hip = new Node("hip", root);
+                var arm = new Node("arm", hip) { LocalPosition = new Vector3(0.4f, 0, 0) };
+                new Node("skin", root).AddComponent(new SkinnedMeshRenderer
+                {
+                    SharedMesh = together ? shared : Morphed(), SharedMaterial = together ? material : material.Clone(), Bones = [hip, arm],
+                    MorphWeights = [1f],
+                });
+            }
+            cam.Render();
+            return target.Read();
+        }
+
+        GlRenderer.SkinOnCpu = onCpu;
+        try
+        {
+            Assert.Equal(Draw(together: false), Draw(together: true));
+        }
+        finally
+        {
+            GlRenderer.SkinOnCpu = null;
+        }
+    }
+
     [Fact]
     public void Skins_skinned_on_the_cpu_look_as_skinned_on_the_gpu()
     {
