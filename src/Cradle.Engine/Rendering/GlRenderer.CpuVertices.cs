@@ -107,17 +107,16 @@ public sealed unsafe partial class GlRenderer
     /// Draws <paramref name="copies"/>, renderers of <paramref name="mesh"/>, with the plain
     /// <paramref name="plain"/> program (current) from a batch mesh in world space: each copy's vertices (its
     /// CPU skin's when <paramref name="skins"/>) through its node's world matrix, done on the CPU. A draw of
-    /// the same copies as one drawn before, unmoved, draws what it streamed then (GlMesh.Retained.cs). False
-    /// when the mesh is too large to batch.
+    /// the same copies as one drawn before, unmoved, draws what it streamed then (GlMesh.Retained.cs). The
+    /// mesh must be one that batches (<see cref="StreamsCopies"/>).
     /// </summary>
-    private bool DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, ReadOnlySpan<MeshRenderer> copies, bool skins)
+    private void DrawStreamedCopies(GlProgram plain, GlMesh g, Mesh mesh, ReadOnlySpan<MeshRenderer> copies, bool skins)
     {
         int count = copies.Length;
         if (g.Batch(mesh, count) is not GlMesh batch)
         {
-            return false;
+            return;
         }
-        int n = mesh.VertexCount;
         bool normals = batch.Has(GlAttrib.Normal), tangents = batch.Has(GlAttrib.Tangent);
         int perDraw = batch.Copies;
         Grow(ref m_StreamIds, Math.Min(perDraw, count) * 3);
@@ -145,7 +144,6 @@ public sealed unsafe partial class GlRenderer
             InstancedDraws++;
             RenderStats.Count(CurrentPass, part.Length * batch.CopyIndexCount);
         }
-        return true;
     }
 
     private void StreamCopies(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, ReadOnlySpan<MeshRenderer> part, bool skins, bool normals, bool tangents)
