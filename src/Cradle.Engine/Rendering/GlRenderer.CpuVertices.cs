@@ -23,7 +23,7 @@ public sealed unsafe partial class GlRenderer
     private Action<int>? m_SkinOne;
 
     // The camera pass being drawn, 0 outside one: within a pass no bone moves, so a skin's pose is taken once.
-    private int m_SkinPass, m_SkinPasses;
+    private int m_CameraPass, m_CameraPasses;
     private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
     private ulong[] m_StreamIds = [];
@@ -52,7 +52,7 @@ public sealed unsafe partial class GlRenderer
     private Mesh MeshToDraw(MeshRenderer r)
     {
         Mesh mesh = r.MeshToDraw() ?? r.SharedMesh!;
-        return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass) : mesh;
+        return CpuSkinned(r) && mesh.BoneWeights != null ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass) : mesh;
     }
 
     /// <summary>
@@ -63,8 +63,8 @@ public sealed unsafe partial class GlRenderer
     private void SkinDrawListOnCpu()
     {
         // Never 0, which takes the pose every time.
-        m_SkinPasses = m_SkinPasses == int.MaxValue ? 1 : m_SkinPasses + 1;
-        m_SkinPass = m_SkinPasses;
+        m_CameraPasses = m_CameraPasses == int.MaxValue ? 1 : m_CameraPasses + 1;
+        m_CameraPass = m_CameraPasses;
         if (!SkinsOnCpu)
         {
             return;
@@ -75,7 +75,7 @@ public sealed unsafe partial class GlRenderer
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is SkinnedMeshRenderer skin && CpuSkinned(skin) && (skin.MeshToDraw() ?? skin.SharedMesh!) is { BoneWeights: not null } source
-                    && skin.PrepareCpuSkin(source, m_SkinPass))
+                    && skin.PrepareCpuSkin(source, m_CameraPass))
                 {
                     m_SkinsDue.Add(skin);
                     vertices += source.VertexCount;
@@ -131,11 +131,11 @@ public sealed unsafe partial class GlRenderer
                 MeshRenderer r = part[c];
                 ids[c * 3] = (ulong)r.m_Sequence;
                 ids[c * 3 + 1] = r.Node.WorldVersion;
-                ids[c * 3 + 2] = skins ? (ulong)((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass).Version : 0;
+                ids[c * 3 + 2] = skins ? (ulong)((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass).Version : 0;
             }
-            if (batch.FindChunk(ids, m_SkinPasses) is not GlMesh.Chunk chunk)
+            if (batch.FindChunk(ids, m_CameraPasses) is not GlMesh.Chunk chunk)
             {
-                chunk = batch.TakeChunk(ids, m_SkinPasses);
+                chunk = batch.TakeChunk(ids, m_CameraPasses);
                 StreamCopies(batch, chunk, mesh, part, skins, normals, tangents);
             }
             m_State.BindVertexArray(chunk.Vao);
@@ -156,7 +156,7 @@ public sealed unsafe partial class GlRenderer
         for (int c = 0; c < part.Length; c++)
         {
             MeshRenderer r = part[c];
-            Mesh source = skins ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_SkinPass) : mesh;
+            Mesh source = skins ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass) : mesh;
             int at = c * n;
             ToWorld(source, n, r.Node.WorldMatrix, m_StreamPositions.AsSpan(at, n),
                 normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);

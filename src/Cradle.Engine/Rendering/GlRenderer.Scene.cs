@@ -54,7 +54,7 @@ public sealed partial class GlRenderer
         finally
         {
             m_CameraDepth--;
-            m_SkinPass = 0;
+            m_CameraPass = 0;
         }
     }
 
