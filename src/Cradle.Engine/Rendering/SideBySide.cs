@@ -48,10 +48,11 @@ internal sealed class SideBySide
             ThreadPool.UnsafeQueueUserWorkItem(m_Helpers[i], preferLocal: false);
         }
         Work();
+        // Only the last items are still running on helpers: spin and yield, never sleep a millisecond away.
         var wait = new SpinWait();
         while (Volatile.Read(ref m_Done) < count)
         {
-            wait.SpinOnce();
+            wait.SpinOnce(sleep1Threshold: -1);
         }
         Volatile.Write(ref m_Cursor, Closed);
         m_Action = null;
