@@ -204,8 +204,6 @@ public sealed unsafe partial class GlRenderer
     /// <summary>Culling as the material wants it; the engine's front faces run clockwise on screen.</summary>
     private void SetCulling(Material? material) => m_State.CullFace(CullsBackFaces(material));
 
-    /// <summary>The renderer's mesh, morphed by its weights when it has morph targets.</summary>
-
     /// <summary>Before a camera's pass: no culling in force, clockwise fronts.</summary>
     private void ResetCulling()
     {

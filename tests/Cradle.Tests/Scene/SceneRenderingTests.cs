@@ -115,16 +115,22 @@ public sealed class SceneRenderingTests : HostTest
         return mesh;
     }
 
+    // A white ground behind the skins and a directional light casting soft shadows onto it.
+    private static void GroundInShadowLight()
+    {
+        Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+        var lightNode = new Node("light");
+        lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
+        lightNode.AddComponent(new Light { SoftShadows = true });
+    }
+
     // Six posed characters over a lit ground with shadows; `together` shares one mesh and material.
     private static byte[] DrawSkins(Mesh shared, bool together, out int runs)
     {
         SceneGraph.Clear();
         using var target = new GlTarget(Size, Size);
         Camera cam = MakeCamera();
-        Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
-        var lightNode = new Node("light");
-        lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
-        lightNode.AddComponent(new Light { SoftShadows = true });
+        GroundInShadowLight();
         var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
         for (int i = 0; i < 6; i++)
         {
@@ -195,10 +201,7 @@ public sealed class SceneRenderingTests : HostTest
             SceneGraph.Clear();
             using var target = new GlTarget(Size, Size);
             Camera cam = MakeCamera();
-            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
-            var lightNode = new Node("light");
-            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
-            lightNode.AddComponent(new Light { SoftShadows = true });
+            GroundInShadowLight();
             var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
             for (int i = 0; i < 2; i++)
             {
@@ -468,11 +471,8 @@ public sealed class SceneRenderingTests : HostTest
             using var log = new LogCapture();
             using var target = new GlTarget(Size, Size);
             Camera cam = MakeCamera();
-            Place("ground", Quad(3), new Vector3(0, 0, 0.5f), Vector4.One);
+            GroundInShadowLight();
             Place("still", Quad(0.3f), new Vector3(1.2f, 1.2f, -0.3f), new Vector4(0, 0, 1, 1));
-            var lightNode = new Node("light");
-            lightNode.SetLocalEulerAngles(new Vector3(20, 30, 0));
-            lightNode.AddComponent(new Light { SoftShadows = true });
             Material Mat(Vector4 color, AlphaMode mode) => new(null) { Color = color, AlphaMode = mode, AlphaCutoff = 0.5f };
             Mesh broken = SkinStrip();
             broken.SetTriangles([0, 1, 99]);
