@@ -1,3 +1,4 @@
+using System.Numerics;
 using Silk.NET.OpenGL;
 
 namespace Cradle.Engine.Rendering;
@@ -6,7 +7,8 @@ namespace Cradle.Engine.Rendering;
 // positions, normals and tangents of one draw's copies, named by who the copies were (each renderer's
 // registry number, its node's world stamp and, for a skin, the version of its skinned vertices). A draw
 // of the same copies again, the next frame or the next pass, draws the chunk as it is: a scene that keeps
-// still costs no vertex work and no upload. Every other channel and the indices are the batch's own.
+// still costs no vertex work and no upload. Every other channel is the batch's own, and so are the indices
+// unless back faces are dropped on the CPU: then each chunk keeps the front triangles for its last viewers.
 internal sealed unsafe partial class GlMesh
 {
     /// <summary>Most chunks a batch keeps; past this the least recently drawn is written over.</summary>
@@ -27,6 +29,24 @@ internal sealed unsafe partial class GlMesh
         public int Length;
         public int Version = -1;
         public long LastPass;
+
+        // The streamed positions, kept for culling, and the front faces found for the last few viewers.
+        public Vector3[] World = [];
+        public readonly FrontView[] Views = [new(), new(), new()];
+        public uint BoundIndices;
+    }
+
+    /// <summary>The triangles of a chunk that may face one viewer: its clip matrix and viewport.</summary>
+    internal sealed class FrontView
+    {
+        public Matrix4x4 Clip;
+        public int Width, Height;
+        public uint Indices;
+        public int Count;
+        public long LastPass;
+        public bool Valid;
+
+        public bool Matches(in Matrix4x4 clip, int width, int height) => Valid && Width == width && Height == height && Clip == clip;
     }
 
     /// <summary>The chunk that holds the copies named by <paramref name="ids"/> as they are now, or null.</summary>
@@ -89,6 +109,10 @@ internal sealed unsafe partial class GlMesh
         }
         ids.CopyTo(take.Ids);
         take.Length = ids.Length;
+        foreach (FrontView view in take.Views)
+        {
+            view.Valid = false;
+        }
         take.LastPass = pass;
         return take;
     }
@@ -117,7 +141,33 @@ internal sealed unsafe partial class GlMesh
             gl.VertexAttribPointer((uint)attrib, s_Components[attrib], VertexAttribPointerType.Float, false, (uint)(s_Components[attrib] * sizeof(float)), (void*)0);
         }
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, IndexBuffer);
+        chunk.BoundIndices = IndexBuffer;
         gl.BindVertexArray(0);
+    }
+
+    /// <summary>Makes <paramref name="indices"/> the element buffer of <paramref name="chunk"/>'s vertex array, bound now.</summary>
+    public void BindChunkIndices(Chunk chunk, uint indices)
+    {
+        if (chunk.BoundIndices != indices)
+        {
+            m_Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indices);
+            chunk.BoundIndices = indices;
+        }
+    }
+
+    /// <summary>Uploads <paramref name="kept"/> as <paramref name="view"/>'s triangles, bound to <paramref name="chunk"/>'s vertex array (bound now).</summary>
+    public void UploadFrontView(Chunk chunk, FrontView view, ReadOnlySpan<ushort> kept)
+    {
+        if (view.Indices == 0)
+        {
+            view.Indices = m_Gl.GenBuffer();
+        }
+        BindChunkIndices(chunk, view.Indices);
+        fixed (ushort* p = kept)
+        {
+            m_Gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(kept.Length * sizeof(ushort)), p, BufferUsageARB.StreamDraw);
+        }
+        view.Count = kept.Length;
     }
 
     /// <summary>Replaces one streamed channel of <paramref name="chunk"/> with a fresh store.</summary>
@@ -142,6 +192,13 @@ internal sealed unsafe partial class GlMesh
         m_Gl.DeleteBuffer(c.Positions);
         m_Gl.DeleteBuffer(c.Normals);
         m_Gl.DeleteBuffer(c.Tangents);
+        foreach (FrontView view in c.Views)
+        {
+            if (view.Indices != 0)
+            {
+                m_Gl.DeleteBuffer(view.Indices);
+            }
+        }
     }
 
     private void DisposeChunks()

@@ -24,9 +24,11 @@ public sealed unsafe partial class GlRenderer
 
     // The camera pass being drawn, 0 outside one: within a pass no bone moves, so a skin's pose is taken once.
     private int m_CameraPass, m_CameraPasses;
-    private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
+    private Vector3[] m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
     private ulong[] m_StreamIds = [];
+    private Vector3[] m_ScreenScratch = [];
+    private ushort[] m_FrontScratch = [];
 
     /// <summary>Skin on the CPU: null (the default) when the driver rasterises in software, true always, false never.</summary>
     public static bool? SkinOnCpu { get; set; }
@@ -37,11 +39,19 @@ public sealed unsafe partial class GlRenderer
     /// </summary>
     public static bool? TransformCopiesOnCpu { get; set; }
 
+    /// <summary>
+    /// Back faces of copies sent in world space dropped on the CPU before their draw: null (the default) when
+    /// the driver rasterises in software, true always, false never (the GPU culls them).
+    /// </summary>
+    public static bool? CullCopiesOnCpu { get; set; }
+
     private bool SoftwareDriver => m_SoftwareDriver ??= GlUtil.IsSoftwareRasterizer(m_Gl);
 
     private bool SkinsOnCpu => SkinOnCpu ?? SoftwareDriver;
 
     private bool CopiesOnCpu => TransformCopiesOnCpu ?? SoftwareDriver;
+
+    private bool CullsCopiesOnCpu => CullCopiesOnCpu ?? SoftwareDriver;
 
     /// <summary>Whether <paramref name="r"/> is drawn from vertices skinned on the CPU.</summary>
     private bool CpuSkinned(MeshRenderer r) =>
@@ -122,6 +132,7 @@ public sealed unsafe partial class GlRenderer
         Grow(ref m_StreamIds, Math.Min(perDraw, count) * 3);
         Matrix4x4 identity = Matrix4x4.Identity;
         m_Gl.UniformMatrix4(plain.Model, 1, false, (float*)&identity);
+        bool cull = CullsCopiesOnCpu && m_State.CullsFaces;
         for (int start = 0; start < count; start += perDraw)
         {
             ReadOnlySpan<MeshRenderer> part = copies.Slice(start, Math.Min(perDraw, count - start));
@@ -136,21 +147,74 @@ public sealed unsafe partial class GlRenderer
             if (batch.FindChunk(ids, m_CameraPasses) is not GlMesh.Chunk chunk)
             {
                 chunk = batch.TakeChunk(ids, m_CameraPasses);
+                long q = System.Diagnostics.Stopwatch.GetTimestamp();
                 StreamCopies(batch, chunk, mesh, part, skins, normals, tangents);
+
             }
             m_State.BindVertexArray(chunk.Vao);
             batch.SetDefaults(m_State);
-            m_Gl.DrawElements(PrimitiveType.Triangles, (uint)(part.Length * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+            if (cull && FrontView(batch, chunk, mesh, part.Length) is GlMesh.FrontView front)
+            {
+                batch.BindChunkIndices(chunk, front.Indices);
+                if (front.Count > 0)
+                {
+                    m_Gl.DrawElements(PrimitiveType.Triangles, (uint)front.Count, DrawElementsType.UnsignedShort, (void*)0);
+                }
+                RenderStats.Count(CurrentPass, front.Count);
+            }
+            else
+            {
+                batch.BindChunkIndices(chunk, batch.IndexBuffer);
+                m_Gl.DrawElements(PrimitiveType.Triangles, (uint)(part.Length * batch.CopyIndexCount), DrawElementsType.UnsignedInt, (void*)0);
+                RenderStats.Count(CurrentPass, part.Length * batch.CopyIndexCount);
+            }
             InstancedDraws++;
-            RenderStats.Count(CurrentPass, part.Length * batch.CopyIndexCount);
         }
+    }
+
+    /// <summary>
+    /// The triangles of <paramref name="chunk"/> (<paramref name="copies"/> copies of <paramref name="mesh"/>)
+    /// that may face this pass's viewer, found again only when the chunk or the viewer changed; null when
+    /// the chunk is too large for 16-bit indices.
+    /// </summary>
+    private GlMesh.FrontView? FrontView(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, int copies)
+    {
+        int n = mesh.VertexCount, vertices = n * copies;
+        if (vertices > FrontFaces.MaxVertices)
+        {
+            return null;
+        }
+        Matrix4x4 clip = m_InShadow ? m_ShadowMatrix : m_View * m_Proj;
+        int width = m_InShadow ? m_ShadowTextureSize : m_Width, height = m_InShadow ? m_ShadowTextureSize : m_Height;
+        GlMesh.FrontView? slot = null;
+        foreach (GlMesh.FrontView view in chunk.Views)
+        {
+            if (view.Matches(clip, width, height))
+            {
+                view.LastPass = m_CameraPasses;
+                return view;
+            }
+            slot = slot == null || !view.Valid || (slot.Valid && view.LastPass < slot.LastPass) ? view : slot;
+        }
+        int indexCount = batch.CopyIndexCount * copies;
+        Grow(ref m_ScreenScratch, vertices);
+        Grow(ref m_FrontScratch, indexCount);
+        int kept = FrontFaces.Keep(chunk.World.AsSpan(0, vertices), mesh.Indices.AsSpan(0, batch.CopyIndexCount), n, copies, clip,
+            width, height, m_ScreenScratch, m_FrontScratch);
+        batch.UploadFrontView(chunk, slot!, m_FrontScratch.AsSpan(0, kept));
+        slot!.Clip = clip;
+        slot.Width = width;
+        slot.Height = height;
+        slot.LastPass = m_CameraPasses;
+        slot.Valid = true;
+        return slot;
     }
 
     private void StreamCopies(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, ReadOnlySpan<MeshRenderer> part, bool skins, bool normals, bool tangents)
     {
         int n = mesh.VertexCount;
         int vertices = part.Length * n;
-        Grow(ref m_StreamPositions, vertices);
+        Grow(ref chunk.World, vertices);
         Grow(ref m_StreamNormals, normals ? vertices : 0);
         Grow(ref m_StreamTangents, tangents ? vertices : 0);
         for (int c = 0; c < part.Length; c++)
@@ -158,10 +222,10 @@ public sealed unsafe partial class GlRenderer
             MeshRenderer r = part[c];
             Mesh source = skins ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass) : mesh;
             int at = c * n;
-            ToWorld(source, n, r.Node.WorldMatrix, m_StreamPositions.AsSpan(at, n),
+            ToWorld(source, n, r.Node.WorldMatrix, chunk.World.AsSpan(at, n),
                 normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);
         }
-        batch.StreamChunk<Vector3>(chunk, GlAttrib.Position, m_StreamPositions.AsSpan(0, vertices));
+        batch.StreamChunk<Vector3>(chunk, GlAttrib.Position, chunk.World.AsSpan(0, vertices));
         if (normals)
         {
             batch.StreamChunk<Vector3>(chunk, GlAttrib.Normal, m_StreamNormals.AsSpan(0, vertices));

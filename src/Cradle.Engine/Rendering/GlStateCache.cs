@@ -156,6 +156,9 @@ internal sealed class GlStateCache
 
     public void DepthTest(bool on) => Toggle(EnableCap.DepthTest, on, ref m_DepthTest);
 
+    /// <summary>Whether back faces are known to be culled now.</summary>
+    public bool CullsFaces => m_Cull == 1;
+
     public void CullFace(bool on) => Toggle(EnableCap.CullFace, on, ref m_Cull);
 
     /// <summary>The constant value an attribute without an array reads (context state, not vertex-array state).</summary>
