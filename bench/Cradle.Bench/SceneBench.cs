@@ -11,7 +11,8 @@ namespace Cradle.Bench;
 /// <summary>
 /// One scene frame's CPU time (animation advance and the scene camera's render, shadows on) with 2,000 mesh
 /// instances and 100 animated skinned characters, against a plain GL loop drawing the same meshes with one
-/// draw call each, in the same run and context at a small resolution.
+/// draw call each, in the same run and context at a small resolution. Reported with double-sided materials
+/// (as made in code) and again single-sided (as glTF materials are by default).
 /// </summary>
 public sealed unsafe class SceneBench : IBench
 {
@@ -33,16 +34,23 @@ public sealed unsafe class SceneBench : IBench
 
         Mesh cube = SceneBenchMeshes.Cube();
         Mesh body = SceneBenchMeshes.Character(Bones);
-        Camera camera = BuildScene(cube, body, out List<(Mesh Mesh, Node Node)> draws);
+        Camera camera = BuildScene(cube, body, out List<(Mesh Mesh, Node Node)> draws, out Material material);
         var baseline = new SceneBenchBaseline(gl, draws);
 
         Light light = SceneGraph.Roots.First(n => n.Name == "light").GetComponent<Light>()!;
-        foreach (bool shadows in new[] { true, false })
+        // Double-sided first, as materials made in code are (the figure the goals were set on); then
+        // single-sided, as glTF materials are by default, whose back faces need not be drawn.
+        foreach (bool doubleSided in new[] { true, false })
         {
-            light.SoftShadows = shadows;
-            var (scene, plain, allocated) = Measure(renderer, camera, baseline, gl, frames);
-            Results.Report(Name, $"{Instances} meshes + {Characters} skinned x{Bones} bones at {Width}x{Height}, shadows {(shadows ? "on" : "off")}: " +
-                $"scene {scene:F3} ms, plain GL {plain:F3} ms (medians), ratio {scene / plain:F2}, {allocated} B allocated/frame");
+            material.DoubleSided = doubleSided;
+            foreach (bool shadows in new[] { true, false })
+            {
+                light.SoftShadows = shadows;
+                var (scene, plain, allocated) = Measure(renderer, camera, baseline, gl, frames);
+                Results.Report(Name, $"{Instances} meshes + {Characters} skinned x{Bones} bones at {Width}x{Height}, shadows {(shadows ? "on" : "off")}" +
+                    $"{(doubleSided ? "" : ", single-sided materials")}: " +
+                    $"scene {scene:F3} ms, plain GL {plain:F3} ms (medians), ratio {scene / plain:F2}, {allocated} B allocated/frame");
+            }
         }
         baseline.Dispose();
         SceneGraph.Clear();
@@ -90,11 +98,11 @@ public sealed unsafe class SceneBench : IBench
         renderer.EndFrame();
     }
 
-    private static Camera BuildScene(Mesh cube, Mesh body, out List<(Mesh, Node)> draws)
+    private static Camera BuildScene(Mesh cube, Mesh body, out List<(Mesh, Node)> draws, out Material material)
     {
         SceneGraph.Clear();
         draws = [];
-        var material = new Material(null) { Color = new Vector4(0.8f, 0.8f, 0.8f, 1) };
+        material = new Material(null) { Color = new Vector4(0.8f, 0.8f, 0.8f, 1) };
         var camNode = new Node("camera") { LocalPosition = new Vector3(0, 12, -40) };
         camNode.SetLocalEulerAngles(new Vector3(15, 0, 0));
         Camera camera = camNode.AddComponent(new Camera { FarClip = 300 });
