@@ -10,6 +10,11 @@ public sealed unsafe partial class GlRenderer
     private readonly Material m_GuiMaterial = new(BuiltinShaders.GuiTexture);
     private readonly Mesh m_Quad = new() { Name = "gui quad", Dynamic = true };
     private GlProgram? m_Pass;
+    private Material? m_PassMaterial;
+
+    // Counts what may leave other state behind (a camera render, a GUI texture, the GUI's own state), so a
+    // pass set before one is set again before its next draw.
+    private int m_StateEpoch, m_PassEpoch;
 
     public void BeginGui(int width, int height)
     {
@@ -31,6 +36,7 @@ public sealed unsafe partial class GlRenderer
     {
         m_InGui = false;
         m_Pass = null;
+        m_PassMaterial = null;
         m_State.DepthMask(true);
         // The GUI layer draws next with its own state.
         m_State.Invalidate();
@@ -43,12 +49,13 @@ public sealed unsafe partial class GlRenderer
         m_State.DepthTest(false);
         m_State.CullFace(false);
         gl.Disable(EnableCap.ScissorTest);
-        m_Pass = null;
+        m_StateEpoch++;
     }
 
     public bool SetPass(Material material, int pass)
     {
         m_Pass = null;
+        m_PassMaterial = null;
         ClearFrameIfPending();
         if (pass != 0)
         {
@@ -66,6 +73,8 @@ public sealed unsafe partial class GlRenderer
             m_Gl.DepthFunc(DepthFunction.Lequal);
         }
         m_Pass = p;
+        m_PassMaterial = material;
+        m_PassEpoch = m_StateEpoch;
         return true;
     }
 
@@ -75,8 +84,13 @@ public sealed unsafe partial class GlRenderer
         {
             return;
         }
-        // The pass stays bound after a draw, but a camera render in between replaces the program.
-        m_State.UseProgram(m_Pass.Program);
+        // The pass stays in force until the next one; a camera render or GUI texture in between leaves its
+        // own program, material uniforms and depth state, so the pass is set again.
+        if (m_PassEpoch != m_StateEpoch && (m_PassMaterial == null || !SetPass(m_PassMaterial, 0)))
+        {
+            return;
+        }
+        m_State.UseProgram(m_Pass!.Program);
         if (m_Pass.UsesFrameBlock)
         {
             UpdateFrameBlock();
@@ -127,6 +141,6 @@ public sealed unsafe partial class GlRenderer
         Draw(p, m_Quad, Matrix4x4.Identity);
         m_View = oldView;
         m_Proj = oldProj;
-        m_Pass = null;
+        m_StateEpoch++;
     }
 }

@@ -64,6 +64,7 @@ public sealed partial class GlRenderer
         Matrix4x4 oldView = m_View, oldProj = m_Proj;
         // Other code may have drawn since the last pass.
         m_State.Invalidate();
+        m_StateEpoch++;
         gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         System.Drawing.RectangleF? clip = camera.ScissorRect;
         // The frame's own clear is full-screen; only a first camera clearing all of it may stand in for it.

@@ -53,6 +53,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
         m_Width = Math.Max(1, width);
         m_Height = Math.Max(1, height);
         m_State.Invalidate();
+        m_StateEpoch++;
         m_FrameClearPending = true;
         RenderStats.BeginFrame();
         m_InShadow = false;

@@ -87,4 +87,49 @@ public sealed class FrameBlockTests : HostTest
         Assert.Equal((255, 255, 255), (target.Pixel(4, 4).R, target.Pixel(4, 4).G, target.Pixel(4, 4).B));
         Assert.NotEqual(255, target.Pixel(28, 28).G);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_set_before_a_camera_render_draws_with_its_own_material_after_it(bool inGui)
+    {
+        // The camera draws red quads with the same lit program the pass uses; the pass's material is white.
+        using var target = new GlTarget(32, 32);
+        var camNode = new Node("cam") { LocalPosition = new Vector3(0, 0, -5) };
+        Camera cam = camNode.AddComponent(new Camera { BackgroundColor = new Vector4(0, 0, 0, 1), ClearFlags = CameraClearFlags.DepthOnly });
+        var red = new Node("red") { LocalPosition = new Vector3(1, -1, 0) };
+        red.AddComponent(new MeshRenderer { SharedMesh = GlRendererTests.Quad(0.6f), SharedMaterial = new Material(null) { Color = new Vector4(1, 0, 0, 1) } });
+        var white = new Material(null) { Color = Vector4.One };
+        // In GUI pixels the top-left quarter; in the world the camera's own quad mesh, up and to the left.
+        Mesh mesh = GlRendererTests.Quad(0.6f);
+        Matrix4x4 model = Matrix4x4.CreateTranslation(-1, 1, 0);
+        if (inGui)
+        {
+            mesh = new Mesh();
+            mesh.SetVertices([new(0, 0, 0), new(16, 0, 0), new(16, 16, 0), new(0, 16, 0)]);
+            mesh.SetColors([Vector4.One, Vector4.One, Vector4.One, Vector4.One]);
+            mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+            model = Matrix4x4.Identity;
+        }
+
+        target.Renderer.BeginFrame(32, 32);
+        if (inGui)
+        {
+            target.Renderer.BeginGui(32, 32);
+        }
+        else
+        {
+            cam.Render();
+        }
+        Assert.True(white.SetPass(0));
+        cam.Render();
+        Graphics.DrawMeshNow(mesh, model);
+        if (inGui)
+        {
+            target.Renderer.EndGui();
+        }
+        target.Read();
+        Assert.Equal((255, 255, 255), (target.Pixel(10, 10).R, target.Pixel(10, 10).G, target.Pixel(10, 10).B));
+        Assert.True(target.Pixel(22, 22).R > 150 && target.Pixel(22, 22).G < 50, $"the camera's quad {target.Pixel(22, 22)}");
+    }
 }
