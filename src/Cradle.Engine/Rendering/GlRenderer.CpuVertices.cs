@@ -108,6 +108,53 @@ public sealed unsafe partial class GlRenderer
             skin.FinishCpuSkin();
         }
         m_SkinsDue.Clear();
+        LeaveOutCpuSkinsOutOfView();
+    }
+
+    /// <summary>
+    /// Takes out of the lists to draw the skins skinned on the CPU whose skinned vertices lie outside the
+    /// view: only now are their bounds known. They stay casters: a skin out of view may cast into it.
+    /// </summary>
+    private void LeaveOutCpuSkinsOutOfView()
+    {
+        int culled = 0, kept = 0;
+        for (int i = 0; i < m_Visible.Count; i++)
+        {
+            MeshRenderer r = m_Visible[i];
+            if (CpuSkinOutOfView(r))
+            {
+                culled++;
+                continue;
+            }
+            m_VisibleKeys[kept] = m_VisibleKeys[i];
+            m_Visible[kept++] = r;
+        }
+        m_Visible.RemoveRange(kept, m_Visible.Count - kept);
+        kept = 0;
+        for (int i = 0; i < m_Transparent.Count; i++)
+        {
+            MeshRenderer r = m_Transparent[i];
+            if (CpuSkinOutOfView(r))
+            {
+                culled++;
+                continue;
+            }
+            m_Transparent[kept++] = r;
+        }
+        m_Transparent.RemoveRange(kept, m_Transparent.Count - kept);
+        LastDrawn -= culled;
+        LastCulled += culled;
+    }
+
+    private bool CpuSkinOutOfView(MeshRenderer r)
+    {
+        if (r is not SkinnedMeshRenderer || !CpuSkinned(r) || MeshToDraw(r) is not { BoneWeights: null } skinned)
+        {
+            return false;
+        }
+        r.WorldBounds(skinned, out Vector3 min, out Vector3 max);
+        // Bounds a broken pose left unusable: drawn, as the GPU would be asked to.
+        return float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z) && !m_Frustum.Intersects(min, max);
     }
 
     /// <summary>Whether a run of <paramref name="mesh"/> (not skinned on the GPU) goes out as copies in world space.</summary>

@@ -19,6 +19,8 @@ public sealed partial class GlRenderer
     private ulong[] m_TransparentKeys = new ulong[16];
     private MeshRenderer[] m_TransparentItems = new MeshRenderer[16];
     private ulong[] m_VisibleKeys = new ulong[64];
+    private int m_TransparentCollected;
+    private Frustum m_Frustum;
 
     /// <summary>Renderers the last camera pass drew and left out by its frustum (tests and counters).</summary>
     internal int LastDrawn { get; private set; }
@@ -27,7 +29,7 @@ public sealed partial class GlRenderer
 
     private void CollectDrawList(Camera camera)
     {
-        Frustum frustum = Frustum.FromWorldToClip(m_View * m_Proj);
+        Frustum frustum = m_Frustum = Frustum.FromWorldToClip(m_View * m_Proj);
         Vector3 forward = camera.Node.Forward;
         float far = MathF.Max(camera.FarClip, 1e-3f);
         int opaque = 0, transparent = 0, culled = 0;
@@ -99,6 +101,7 @@ public sealed partial class GlRenderer
         {
             m_Transparent.Add(m_TransparentItems[i]);
         }
+        m_TransparentCollected = transparent;
         LastDrawn = m_Visible.Count + m_Transparent.Count;
         LastCulled = culled;
     }
@@ -164,7 +167,7 @@ public sealed partial class GlRenderer
     {
         // Drop the references: a destroyed renderer must not live on in the sort buffers.
         Array.Clear(m_OpaqueItems, 0, m_Opaque.Count);
-        Array.Clear(m_TransparentItems, 0, m_Transparent.Count);
+        Array.Clear(m_TransparentItems, 0, m_TransparentCollected);
         m_Opaque.Clear();
         m_Visible.Clear();
         m_Transparent.Clear();

@@ -253,6 +253,53 @@ public sealed class SceneRenderingTests : HostTest
         }
     }
 
+    [Fact]
+    public void Skins_skinned_on_the_cpu_are_left_out_of_view_where_their_bones_take_them_yet_still_cast()
+    {
+        // One skin's bone carries it out of view to the left, from where it casts onto the ground; the
+        // other's mesh lies far to the right and its bone brings it into view.
+        (byte[] Picture, int Culled) Draw(bool onCpu)
+        {
+            GlRenderer.SkinOnCpu = onCpu;
+            try
+            {
+                SceneGraph.Clear();
+                using var target = new GlTarget(Size, Size);
+                Camera cam = MakeCamera();
+                Place("ground", Quad(3), new Vector3(0, 0, 1), Vector4.One);
+                var lightNode = new Node("light");
+                lightNode.SetLocalEulerAngles(new Vector3(0, 72, 0));
+                lightNode.AddComponent(new Light { SoftShadows = true });
+                var material = new Material(null) { Color = new Vector4(1, 0, 0, 1) };
+                foreach ((float meshX, float boneX) in new[] { (0f, -5f), (20f, -20f) })
+                {
+                    Mesh mesh = Quad(0.6f);
+                    mesh.SetVertices(mesh.Positions.Take(4).Select(p => p + new Vector3(meshX, 0, 0)).ToArray());
+                    mesh.SetSkin(new Vector4[4], Enumerable.Repeat(new Vector4(1, 0, 0, 0), 4).ToArray(), [Matrix4x4.Identity]);
+                    var root = new Node("character");
+                    var bone = new Node("bone", root) { LocalPosition = new Vector3(boneX, 0, 0) };
+                    new Node("skin", root).AddComponent(new SkinnedMeshRenderer { SharedMesh = mesh, SharedMaterial = material, Bones = [bone] });
+                }
+                cam.Render();
+                return (target.Read(), target.Renderer.LastCulled);
+            }
+            finally
+            {
+                GlRenderer.SkinOnCpu = null;
+            }
+        }
+
+        var (gpu, gpuCulled) = Draw(onCpu: false);
+        var (cpu, cpuCulled) = Draw(onCpu: true);
+        Assert.Equal((0, 1), (gpuCulled, cpuCulled));
+        Assert.True(Differing(gpu, cpu) <= 4, $"{Differing(gpu, cpu)} pixels differ");
+        (byte R, byte G, byte B) At(int x) => (cpu[(Size / 2 * Size + x) * 4], cpu[(Size / 2 * Size + x) * 4 + 1], cpu[(Size / 2 * Size + x) * 4 + 2]);
+        // Ground pixels at x = −1.9 (the left skin's shadow) and 1.5 (lit), on the plane z = 1.
+        int Ground(float x) => (int)MathF.Round(Size / 2f + x / (MathF.Tan(MathF.PI / 6) * 6) * Size / 2f);
+        Assert.True(At(Size / 2).R > 100 && At(Size / 2).G < 30, $"the skin brought into view {At(Size / 2)}");
+        Assert.True(At(Ground(-1.9f)).G < At(Ground(1.5f)).G - 30, $"shadow {At(Ground(-1.9f))} against lit {At(Ground(1.5f))}");
+    }
+
     [Theory]
     [InlineData(FogMode.Linear, 0f)]
     [InlineData(FogMode.Exponential, 0.05f)]
