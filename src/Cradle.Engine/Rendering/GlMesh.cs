@@ -12,7 +12,10 @@ internal sealed unsafe partial class GlMesh : IGpuResource
     private readonly GL m_Gl;
     private readonly uint[] m_Buffers = new uint[GlAttrib.Count];
     private readonly bool[] m_Present = new bool[GlAttrib.Count];
-    private int m_Version = -1;
+    private int m_Version = -1, m_VertexCount;
+
+    /// <summary>Uploads of moved vertices only (tests).</summary>
+    internal int MovedUploads { get; private set; }
 
     public GlMesh(GL gl)
     {
@@ -45,11 +48,23 @@ internal sealed unsafe partial class GlMesh : IGpuResource
         {
             return false;
         }
+        // Uploaded since the last change of anything but vertices moved in place: only those go again.
+        bool moved = m_Version >= 0 && m_Version >= mesh.LayoutVersion && m_VertexCount == mesh.VertexCount;
         m_Version = mesh.Version;
+        m_VertexCount = mesh.VertexCount;
         GL gl = m_Gl;
         BufferUsageARB usage = mesh.Dynamic ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
         int n = mesh.VertexCount;
         gl.BindVertexArray(Vao);
+        if (moved)
+        {
+            Upload(GlAttrib.Position, mesh.Positions, n, 3, usage);
+            Upload(GlAttrib.Normal, mesh.Normals, n, 3, usage);
+            Upload(GlAttrib.Tangent, mesh.Tangents, n, 4, usage);
+            gl.BindVertexArray(0);
+            MovedUploads++;
+            return true;
+        }
         UploadChannels(mesh, 1, usage);
 
         IndexCount = mesh.IndexCount;

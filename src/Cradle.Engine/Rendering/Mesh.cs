@@ -72,14 +72,14 @@ public sealed class Mesh : GraphicsResource
         Grow(ref m_Indices, IndexCount);
         Indices.AsSpan(0, IndexCount).Clear();
         RecalculateBounds();
-        Touch();
+        Changed();
     }
 
     /// <summary>Sets or (null) removes the tangents; one per vertex.</summary>
     public void SetTangents(Vector4[]? tangents)
     {
         Tangents = tangents;
-        Touch();
+        Changed();
     }
 
     public void SetSkin(Vector4[] boneIndices, Vector4[] boneWeights, Matrix4x4[] bindPoses)
@@ -87,7 +87,7 @@ public sealed class Mesh : GraphicsResource
         BoneIndices = boneIndices;
         BoneWeights = boneWeights;
         BindPoses = bindPoses;
-        Touch();
+        Changed();
     }
 
     /// <summary>Empties the mesh: no vertices, no indices, no optional channels (storage is kept).</summary>
@@ -97,7 +97,7 @@ public sealed class Mesh : GraphicsResource
         IndexCount = 0;
         m_HasUV = m_HasUV2 = m_HasNormals = m_HasColors = false;
         BoundsMin = BoundsMax = Vector3.Zero;
-        Touch();
+        Changed();
     }
 
     // The Write* calls hand out the mesh's own storage for a channel so a fill decodes straight into it.
@@ -135,32 +135,32 @@ public sealed class Mesh : GraphicsResource
     public void SetUV(ReadOnlySpan<Vector2> v)
     {
         v.CopyTo(WriteUV(v.Length));
-        Touch();
+        Changed();
     }
 
     public void SetUV2(ReadOnlySpan<Vector2> v)
     {
         v.CopyTo(WriteUV2(v.Length));
-        Touch();
+        Changed();
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> v)
     {
         v.CopyTo(WriteNormals(v.Length));
-        Touch();
+        Changed();
     }
 
     public void SetColors(ReadOnlySpan<Vector4> v)
     {
         v.CopyTo(WriteColors(v.Length));
-        Touch();
+        Changed();
     }
 
     /// <summary>Triangle list; every index should name a vertex (the renderer skips a mesh whose indices do not).</summary>
     public void SetTriangles(ReadOnlySpan<uint> indices)
     {
         indices.CopyTo(WriteIndices(indices.Length));
-        Touch();
+        Changed();
     }
 
     /// <summary>
@@ -173,11 +173,38 @@ public sealed class Mesh : GraphicsResource
     /// <summary>The device's name of the index buffer (32-bit indices), uploading the mesh first; 0 without a device.</summary>
     public nint GetNativeIndexBufferPtr() => Graphics.Renderer.GetNativeIndexBuffer(this);
 
+    /// <summary>The version of the last change other than vertices moved in place (<see cref="MarkMoved"/>).</summary>
+    internal int LayoutVersion { get; private set; }
+
+    private void Changed()
+    {
+        Touch();
+        LayoutVersion = Version;
+    }
+
+    /// <summary>
+    /// As <see cref="MarkChanged(Vector3, Vector3)"/> after rewriting only the positions, normals and
+    /// tangents of the same vertices, in place: the device uploads just those again.
+    /// </summary>
+    internal void MarkMoved(Vector3 boundsMin, Vector3 boundsMax)
+    {
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
+        Touch();
+    }
+
+    /// <summary>As <see cref="MarkMoved(Vector3, Vector3)"/>, the bounds taken from the positions.</summary>
+    internal void MarkMoved()
+    {
+        RecalculateBounds();
+        Touch();
+    }
+
     /// <summary>Call after writing into the arrays: recomputes bounds and marks the mesh for upload.</summary>
     public void MarkChanged()
     {
         RecalculateBounds();
-        Touch();
+        Changed();
     }
 
     /// <summary>As <see cref="MarkChanged()"/>, with bounds the caller already took while writing the positions.</summary>
@@ -185,7 +212,7 @@ public sealed class Mesh : GraphicsResource
     {
         BoundsMin = boundsMin;
         BoundsMax = boundsMax;
-        Touch();
+        Changed();
     }
 
     public void RecalculateBounds()

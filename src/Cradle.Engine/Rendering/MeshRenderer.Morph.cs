@@ -88,8 +88,12 @@ public partial class MeshRenderer
         {
             // The channels that do not morph, copied once.
             CopyRest(source, into, n);
+            into.MarkChanged();
         }
-        into.MarkChanged();
+        else
+        {
+            into.MarkMoved();
+        }
     }
 
     private static void CopyRest(Mesh source, Mesh into, int n)

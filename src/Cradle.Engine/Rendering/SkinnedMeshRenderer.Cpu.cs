@@ -22,6 +22,7 @@ public sealed partial class SkinnedMeshRenderer
     private int m_CpuBones = -1;
     private Vector3 m_CpuMin, m_CpuMax;
     private int m_CpuPass;
+    private bool m_CpuFresh;
 
     /// <summary>Times the vertices were skinned on the CPU (tests).</summary>
     internal int CpuSkinPasses { get; private set; }
@@ -90,6 +91,7 @@ public sealed partial class SkinnedMeshRenderer
         {
             return false;
         }
+        m_CpuFresh = fresh;
         if (m_CpuSkinned == null)
         {
             m_CpuSkinned = new Mesh { Name = source.Name + " (skinned)", Dynamic = true };
@@ -142,7 +144,15 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>Marks the skinned mesh changed, with the bounds the vertex pass took.</summary>
     internal void FinishCpuSkin()
     {
-        m_CpuSkinned!.MarkChanged(m_CpuMin, m_CpuMax);
+        // The same vertices moved, unless the mesh was made again from a changed source.
+        if (m_CpuFresh)
+        {
+            m_CpuSkinned!.MarkChanged(m_CpuMin, m_CpuMax);
+        }
+        else
+        {
+            m_CpuSkinned!.MarkMoved(m_CpuMin, m_CpuMax);
+        }
         CpuSkinPasses++;
     }
 

@@ -75,6 +75,59 @@ public sealed class GlRendererTests : HostTest
     }
 
     [Fact]
+    public void Vertices_moved_in_place_upload_alone_and_any_other_change_uploads_all()
+    {
+        using var target = new GlTarget(32, 32);
+        Camera cam = MakeCamera();
+        MeshRenderer quad = MakeQuad("red", new Vector4(1, 0, 0, 1), layer: 0);
+        Mesh mesh = quad.SharedMesh!;
+        Graphics.AmbientLight = Vector3.One;
+        bool RedAt(int x)
+        {
+            cam.Render();
+            target.Read();
+            return target.Pixel(x, 16).R > 200;
+        }
+        void Slide(float dx, int times = 1)
+        {
+            for (int t = 0; t < times; t++)
+            {
+                Span<Vector3> p = mesh.Positions.AsSpan(0, 4);
+                for (int i = 0; i < 4; i++)
+                {
+                    p[i].X += dx;
+                }
+                mesh.MarkMoved();
+            }
+        }
+        Assert.True(RedAt(16));
+        var gpu = (GlMesh)mesh.Gpu!;
+
+        // Moved twice between draws: still only the moving channels.
+        Slide(0.3f, times: 2);
+        // A unit is about 5.5 pixels: the quad's left edge passes pixel 12, its right edge reaches 23.
+        Assert.True(RedAt(23) && !RedAt(12));
+        Assert.Equal(1, gpu.MovedUploads);
+
+        // Indices rewritten, then a move before the next draw: everything goes again (one triangle left).
+        mesh.SetTriangles([0, 1, 2]);
+        Slide(-0.6f);
+        Assert.True(RedAt(20) && !RedAt(12));
+        Assert.Equal(1, gpu.MovedUploads);
+        Slide(0.3f);
+        cam.Render();
+        Assert.Equal(2, gpu.MovedUploads);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        Assert.True(RedAt(13) && RedAt(22));
+
+        // A vertex count changed behind a move (misuse) still uploads in full.
+        mesh.WritePositions(3);
+        mesh.MarkMoved();
+        cam.Render();
+        Assert.Equal(2, gpu.MovedUploads);
+    }
+
+    [Fact]
     public void Inactive_nodes_are_skipped_and_transparent_draws_after_opaque()
     {
         using var target = new GlTarget(32, 32);
