@@ -32,6 +32,7 @@ internal sealed unsafe partial class GlMesh
 
         // The streamed positions, kept for culling, and the front faces found for the last few viewers.
         public Vector3[] World = [];
+        public bool WorldKept;
         public readonly FrontView[] Views = [new(), new(), new()];
         public uint BoundIndices;
     }

@@ -24,7 +24,7 @@ public sealed unsafe partial class GlRenderer
 
     // The camera pass being drawn, 0 outside one: within a pass no bone moves, so a skin's pose is taken once.
     private int m_CameraPass, m_CameraPasses;
-    private Vector3[] m_StreamNormals = [];
+    private Vector3[] m_StreamPositions = [], m_StreamNormals = [];
     private Vector4[] m_StreamTangents = [];
     private ulong[] m_StreamIds = [];
     private Vector3[] m_ScreenScratch = [];
@@ -191,12 +191,12 @@ public sealed unsafe partial class GlRenderer
                 ids[c * 3 + 1] = r.Node.WorldVersion;
                 ids[c * 3 + 2] = skins ? (ulong)((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass).Version : 0;
             }
-            if (batch.FindChunk(ids, m_CameraPasses) is not GlMesh.Chunk chunk)
+            GlMesh.Chunk? chunk = batch.FindChunk(ids, m_CameraPasses);
+            if (chunk == null || (cull && !chunk.WorldKept))
             {
-                chunk = batch.TakeChunk(ids, m_CameraPasses);
-                long q = System.Diagnostics.Stopwatch.GetTimestamp();
-                StreamCopies(batch, chunk, mesh, part, skins, normals, tangents);
-
+                // A chunk streamed for a draw that did not cull kept no positions: streamed again.
+                chunk ??= batch.TakeChunk(ids, m_CameraPasses);
+                StreamCopies(batch, chunk, mesh, part, skins, normals, tangents, keepWorld: cull);
             }
             m_State.BindVertexArray(chunk.Vao);
             batch.SetDefaults(m_State);
@@ -257,11 +257,24 @@ public sealed unsafe partial class GlRenderer
         return slot;
     }
 
-    private void StreamCopies(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, ReadOnlySpan<MeshRenderer> part, bool skins, bool normals, bool tangents)
+    // keepWorld: the chunk keeps its positions, to find its front faces by.
+    private void StreamCopies(GlMesh batch, GlMesh.Chunk chunk, Mesh mesh, ReadOnlySpan<MeshRenderer> part, bool skins, bool normals, bool tangents, bool keepWorld)
     {
         int n = mesh.VertexCount;
         int vertices = part.Length * n;
-        Grow(ref chunk.World, vertices);
+        Vector3[] world;
+        if (keepWorld)
+        {
+            Grow(ref chunk.World, vertices);
+            world = chunk.World;
+        }
+        else
+        {
+            Grow(ref m_StreamPositions, vertices);
+            world = m_StreamPositions;
+            chunk.World = [];
+        }
+        chunk.WorldKept = keepWorld;
         Grow(ref m_StreamNormals, normals ? vertices : 0);
         Grow(ref m_StreamTangents, tangents ? vertices : 0);
         for (int c = 0; c < part.Length; c++)
@@ -269,10 +282,10 @@ public sealed unsafe partial class GlRenderer
             MeshRenderer r = part[c];
             Mesh source = skins ? ((SkinnedMeshRenderer)r).SkinOnCpu(mesh, m_CameraPass) : mesh;
             int at = c * n;
-            ToWorld(source, n, r.Node.WorldMatrix, chunk.World.AsSpan(at, n),
+            ToWorld(source, n, r.Node.WorldMatrix, world.AsSpan(at, n),
                 normals ? m_StreamNormals.AsSpan(at, n) : default, tangents ? m_StreamTangents.AsSpan(at, n) : default);
         }
-        batch.StreamChunk<Vector3>(chunk, GlAttrib.Position, chunk.World.AsSpan(0, vertices));
+        batch.StreamChunk<Vector3>(chunk, GlAttrib.Position, world.AsSpan(0, vertices));
         if (normals)
         {
             batch.StreamChunk<Vector3>(chunk, GlAttrib.Normal, m_StreamNormals.AsSpan(0, vertices));

@@ -143,6 +143,17 @@ public sealed class CpuBackFaceTests : HostTest
             Assert.True(culled < all * 0.75, $"frame {frame}: {culled} triangles culled on the cpu against {all}");
         }
         Assert.Contains(target.Read().Chunk(4), p => p[0] > 150 && p[2] < 100);
+
+        // Copies first drawn from both sides keep no positions; culled later, unmoved, they are sent again.
+        solid.DoubleSided = true;
+        nodes[0].LocalPosition += new Vector3(0.1f, 0, 0);
+        bones[0].LocalPosition += new Vector3(0.1f, 0, 0);
+        Assert.Equal(Drawn(cull: false, out byte[] twoSided), Drawn(cull: true, out byte[] twoSidedCpu));
+        Assert.Equal(twoSided, twoSidedCpu);
+        solid.DoubleSided = false;
+        long oneSided = Drawn(cull: true, out byte[] culledAgain);
+        Assert.True(oneSided < Drawn(cull: false, out byte[] gpuAgain) * 0.75);
+        Assert.Equal(gpuAgain, culledAgain);
     }
 
     private static int Differing(byte[] a, byte[] b) => a.Chunk(4).Zip(b.Chunk(4)).Count(p => !p.First.AsSpan().SequenceEqual(p.Second));
