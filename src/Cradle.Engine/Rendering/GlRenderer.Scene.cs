@@ -65,8 +65,31 @@ public sealed partial class GlRenderer
         // Other code may have drawn since the last pass.
         m_State.Invalidate();
         m_StateEpoch++;
-        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         System.Drawing.RectangleF? clip = camera.ScissorRect;
+        m_State.DepthMask(true);
+        m_State.DepthTest(true);
+        gl.DepthFunc(DepthFunction.Lequal);
+        ResetCulling();
+
+        m_View = camera.WorldToCameraMatrix;
+        m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
+        m_Eye = camera.Node.WorldPosition;
+        m_Mask = camera.CullingMask;
+        m_Light = RenderRegistry.FirstDirectionalLight();
+        if (m_Light != null)
+        {
+            m_LightDir = m_Light.Node.Forward;
+        }
+        CollectDrawList(camera);
+        SkinDrawListOnCpu();
+        // The shadow map before the camera's clears, which then go out with its draws: a software
+        // rasteriser hands its threads one batch of work for them instead of two.
+        m_InShadow = true;
+        Scissor(null);
+        RenderShadowMaps(camera, m_Light);
+        m_InShadow = false;
+
+        gl.Viewport(0, 0, (uint)m_Width, (uint)m_Height);
         // The frame's own clear is full-screen; only a first camera clearing all of it may stand in for it.
         if (camera.ClearFlags != CameraClearFlags.ColorAndDepth || clip != null)
         {
@@ -88,24 +111,6 @@ public sealed partial class GlRenderer
         }
         m_State.DepthTest(true);
         gl.DepthFunc(DepthFunction.Lequal);
-        ResetCulling();
-
-        m_View = camera.WorldToCameraMatrix;
-        m_Proj = Camera.GetDeviceProjectionMatrix(camera.ProjectionMatrix, false);
-        m_Eye = camera.Node.WorldPosition;
-        m_Mask = camera.CullingMask;
-        m_Light = RenderRegistry.FirstDirectionalLight();
-        if (m_Light != null)
-        {
-            m_LightDir = m_Light.Node.Forward;
-        }
-        CollectDrawList(camera);
-        SkinDrawListOnCpu();
-        m_InShadow = true;
-        Scissor(null);
-        RenderShadowMaps(camera, m_Light);
-        Scissor(clip);
-        m_InShadow = false;
         m_SharedProgram = null;
 
         DrawOpaque();
