@@ -206,8 +206,8 @@ public sealed unsafe partial class GlRenderer
                 if (front.Count > 0)
                 {
                     m_Gl.DrawElements(PrimitiveType.Triangles, (uint)front.Count, DrawElementsType.UnsignedShort, (void*)0);
+                    RenderStats.Count(CurrentPass, front.Count);
                 }
-                RenderStats.Count(CurrentPass, front.Count);
             }
             else
             {
