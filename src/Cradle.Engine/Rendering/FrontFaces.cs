@@ -21,12 +21,13 @@ internal static class FrontFaces
     /// <paramref name="indices"/> (copy c's vertices start at c × <paramref name="perCopy"/> in
     /// <paramref name="world"/>) that may show their front through <paramref name="clip"/> in a viewport of
     /// <paramref name="width"/> × <paramref name="height"/> pixels, culled as the renderer culls: clockwise on
-    /// screen is the front. A triangle naming a vertex past its copy is dropped (such a mesh is never drawn).
+    /// screen is the front, counter-clockwise when <paramref name="clockwise"/> is false (a mirrored run). A
+    /// triangle naming a vertex past its copy is dropped (such a mesh is never drawn).
     /// Returns the number of indices written.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Keep(ReadOnlySpan<Vector3> world, ReadOnlySpan<uint> indices, int perCopy, int copies, in Matrix4x4 clip,
-        int width, int height, Span<Vector3> screen, Span<ushort> kept)
+        int width, int height, bool clockwise, Span<Vector3> screen, Span<ushort> kept)
     {
         int vertices = perCopy * copies;
         if (vertices > MaxVertices || world.Length < vertices || screen.Length < vertices || kept.Length < indices.Length / 3 * 3 * copies)
@@ -34,6 +35,8 @@ internal static class FrontFaces
             throw new ArgumentException("spans too short for the copies");
         }
         float hx = width * 0.5f, hy = height * 0.5f;
+        // Twice the signed area is taken so that the back comes out positive.
+        float back = clockwise ? 1f : -1f;
         for (int v = 0; v < vertices; v++)
         {
             Vector4 c = Vector4.Transform(world[v], clip);
@@ -57,9 +60,9 @@ internal static class FrontFaces
                 if (p0.Z != 0 && p1.Z != 0 && p2.Z != 0)
                 {
                     float ax = p1.X - p0.X, ay = p1.Y - p0.Y, bx = p2.X - p0.X, by = p2.Y - p0.Y;
-                    float twiceArea = ax * by - bx * ay;
+                    float twiceArea = (ax * by - bx * ay) * back;
                     float outline = MathF.Abs(ax) + MathF.Abs(ay) + MathF.Abs(bx) + MathF.Abs(by) + MathF.Abs(bx - ax) + MathF.Abs(by - ay);
-                    // Counter-clockwise in window coordinates (y up) is the back.
+                    // Counter-clockwise in window coordinates (y up) is the back of a clockwise front.
                     if (twiceArea > outline * OutlineMargin + AreaMargin)
                     {
                         continue;

@@ -45,9 +45,10 @@ internal sealed unsafe partial class GlMesh
         public uint Indices;
         public int Count;
         public long LastPass;
-        public bool Valid;
+        public bool Valid, Clockwise;
 
-        public bool Matches(in Matrix4x4 clip, int width, int height) => Valid && Width == width && Height == height && Clip == clip;
+        public bool Matches(in Matrix4x4 clip, int width, int height, bool clockwise) =>
+            Valid && Width == width && Height == height && Clockwise == clockwise && Clip == clip;
     }
 
     /// <summary>The chunk that holds the copies named by <paramref name="ids"/> as they are now, or null.</summary>

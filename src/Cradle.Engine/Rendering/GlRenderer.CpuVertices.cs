@@ -233,10 +233,11 @@ public sealed unsafe partial class GlRenderer
         }
         Matrix4x4 clip = m_InShadow ? m_ShadowMatrix : m_View * m_Proj;
         int width = m_InShadow ? m_ShadowTextureSize : m_Width, height = m_InShadow ? m_ShadowTextureSize : m_Height;
+        bool clockwise = m_State.FrontsClockwise;
         GlMesh.FrontView? slot = null;
         foreach (GlMesh.FrontView view in chunk.Views)
         {
-            if (view.Matches(clip, width, height))
+            if (view.Matches(clip, width, height, clockwise))
             {
                 view.LastPass = m_CameraPasses;
                 return view;
@@ -247,11 +248,12 @@ public sealed unsafe partial class GlRenderer
         Grow(ref m_ScreenScratch, vertices);
         Grow(ref m_FrontScratch, indexCount);
         int kept = FrontFaces.Keep(chunk.World.AsSpan(0, vertices), mesh.Indices.AsSpan(0, batch.CopyIndexCount), n, copies, clip,
-            width, height, m_ScreenScratch, m_FrontScratch);
+            width, height, clockwise, m_ScreenScratch, m_FrontScratch);
         batch.UploadFrontView(chunk, slot!, m_FrontScratch.AsSpan(0, kept));
         slot!.Clip = clip;
         slot.Width = width;
         slot.Height = height;
+        slot.Clockwise = clockwise;
         slot.LastPass = m_CameraPasses;
         slot.Valid = true;
         return slot;

@@ -9,7 +9,7 @@ namespace Cradle.Engine.Rendering;
 // view frustum (drawn), and the visible transparent renderers far to near.
 public sealed partial class GlRenderer
 {
-    private const int DepthBits = 19;
+    private const int DepthBits = 18;
 
     private readonly List<MeshRenderer> m_Opaque = [];
     private readonly List<MeshRenderer> m_Visible = [];
@@ -106,7 +106,7 @@ public sealed partial class GlRenderer
         LastCulled = culled;
     }
 
-    // program (10 bits) | lit, receives shadow (2) | material (16) | mesh (16) | depth (19) | in view (1).
+    // program (10 bits) | lit, receives shadow (2) | material (16) | mesh (16) | mirrored (1) | depth (18) | in view (1).
     // The ids are hashes: two objects that share one only draw in a less tidy order.
     private ulong OpaqueKey(MeshRenderer r, Mesh mesh, bool lit, float depth, bool inView)
     {
@@ -116,7 +116,8 @@ public sealed partial class GlRenderer
         ulong material = (ulong)((r.SharedMaterial == null ? 0 : RuntimeHelpers.GetHashCode(r.SharedMaterial)) & 0xFFFF);
         ulong meshId = (ulong)(RuntimeHelpers.GetHashCode(mesh) & 0xFFFF);
         ulong d = (ulong)(Math.Clamp(depth, 0f, 1f) * ((1 << DepthBits) - 1));
-        return (program << 54) | (flags << 52) | (material << 36) | (meshId << 20) | (d << 1) | (inView ? 1u : 0u);
+        ulong mirrored = Mirrored(r) ? 1u : 0u;
+        return (program << 54) | (flags << 52) | (material << 36) | (meshId << 20) | (mirrored << 19) | (d << 1) | (inView ? 1u : 0u);
     }
 
     private static void Grow(ref ulong[] keys, ref MeshRenderer[] items, int count)
@@ -138,11 +139,14 @@ public sealed partial class GlRenderer
             int end = i + 1;
             if (Instanceable(r))
             {
-                // Same program, light and shadow state (the key's top bits), mesh and material.
+                // Same program, light and shadow state (the key's top bits), mesh and material, and the
+                // same way round: a mirrored copy's fronts run the other way on screen.
                 ulong state = m_VisibleKeys[i] >> 52;
                 int bones = SkinBones(r);
+                bool mirrored = Mirrored(r);
                 while (end < n && m_VisibleKeys[end] >> 52 == state && m_Visible[end].SharedMesh == r.SharedMesh
-                    && m_Visible[end].SharedMaterial == r.SharedMaterial && Instanceable(m_Visible[end]) && SkinBones(m_Visible[end]) == bones)
+                    && m_Visible[end].SharedMaterial == r.SharedMaterial && Instanceable(m_Visible[end]) && SkinBones(m_Visible[end]) == bones
+                    && Mirrored(m_Visible[end]) == mirrored)
                 {
                     end++;
                 }

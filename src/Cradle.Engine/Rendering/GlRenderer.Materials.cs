@@ -208,7 +208,18 @@ public sealed unsafe partial class GlRenderer
     private void ResetCulling()
     {
         m_State.CullFace(false);
-        m_Gl.FrontFace(FrontFaceDirection.CW);
+        m_State.FrontFace(clockwise: true);
         m_Gl.CullFace(TriangleFace.Back);
     }
+
+    /// <summary>
+    /// Whether <paramref name="model"/> mirrors (a negative determinant): it turns the winding of every
+    /// triangle on screen, so its fronts run counter-clockwise.
+    /// </summary>
+    internal static bool Mirrors(in Matrix4x4 model) =>
+        model.M11 * (model.M22 * model.M33 - model.M23 * model.M32)
+        - model.M12 * (model.M21 * model.M33 - model.M23 * model.M31)
+        + model.M13 * (model.M21 * model.M32 - model.M22 * model.M31) < 0;
+
+    private static bool Mirrored(MeshRenderer r) => Mirrors(r.Node.WorldMatrix);
 }

@@ -188,5 +188,6 @@ public sealed partial class GlRenderer
         // Called for every renderer: a plain one switches skinning off in a program it shares with skins.
         BindSkinning(skin, p);
         SetCulling(material);
+        m_State.FrontFace(!Mirrored(r));
     }
 }

@@ -154,7 +154,7 @@ public sealed unsafe partial class GlRenderer
         // Casters of one mesh come in runs (the list is sorted by mesh): each run is one instanced draw.
         // Casters cull the faces their material culls in view: a closed mesh leaves the same depths.
         Mesh? runMesh = null;
-        bool runCull = false;
+        bool runCull = false, runMirrored = false;
         int run = 0;
         for (int i = 0; i < m_Opaque.Count; i++)
         {
@@ -167,7 +167,7 @@ public sealed unsafe partial class GlRenderer
             bool cull = CullsBackFaces(material);
             if (material?.AlphaMode == AlphaMode.Mask)
             {
-                FlushShadowRun(runMesh, run, p, runCull);
+                FlushShadowRun(runMesh, run, p, runCull, runMirrored);
                 run = 0;
                 m_State.CullFace(cull);
                 m_State.UseProgram(maskedP.Program);
@@ -185,7 +185,7 @@ public sealed unsafe partial class GlRenderer
             if (CpuSkinned(r) && r.SharedMesh!.MorphTargets is not { Length: > 0 })
             {
                 // A run of skins ends the pending run of plain casters.
-                FlushShadowRun(runMesh, run, p, runCull);
+                FlushShadowRun(runMesh, run, p, runCull, runMirrored);
                 run = 0;
                 runMesh = null;
                 int end = SkinRunEnd(i, set, cull);
@@ -197,7 +197,7 @@ public sealed unsafe partial class GlRenderer
             }
             else if (r is SkinnedMeshRenderer skin && !CpuSkinned(r))
             {
-                FlushShadowRun(runMesh, run, p, runCull);
+                FlushShadowRun(runMesh, run, p, runCull, runMirrored);
                 run = 0;
                 m_State.CullFace(cull);
                 int end = SkinRunEnd(i, set, cull);
@@ -213,12 +213,14 @@ public sealed unsafe partial class GlRenderer
             }
             // A morphed mesh is the renderer's own, so it never joins a run of another.
             Mesh mesh = MeshToDraw(r);
-            if (mesh != runMesh || cull != runCull)
+            bool mirrored = Mirrored(r);
+            if (mesh != runMesh || cull != runCull || mirrored != runMirrored)
             {
-                FlushShadowRun(runMesh, run, p, runCull);
+                FlushShadowRun(runMesh, run, p, runCull, runMirrored);
                 run = 0;
                 runMesh = mesh;
                 runCull = cull;
+                runMirrored = mirrored;
             }
             ReserveInstances(run + 1);
             if (m_RunRenderers.Length < m_InstanceData.Length)
@@ -228,13 +230,13 @@ public sealed unsafe partial class GlRenderer
             m_RunRenderers[run] = r;
             m_InstanceData[run++] = r.Node.WorldMatrix;
         }
-        FlushShadowRun(runMesh, run, p, runCull);
+        FlushShadowRun(runMesh, run, p, runCull, runMirrored);
         // No renderer lives on in the run buffer.
         Array.Clear(m_RunRenderers);
     }
 
     // The end of the run of skins from `from` on that one batched draw can take: casters of this set with
-    // one mesh, bone count, culling and place of skinning. A morphed skin draws its own mesh, alone.
+    // one mesh, bone count, culling, way round and place of skinning. A morphed skin draws its own mesh, alone.
     private int SkinRunEnd(int from, CasterSet set, bool cull)
     {
         MeshRenderer first = m_Opaque[from];
@@ -243,11 +245,11 @@ public sealed unsafe partial class GlRenderer
         {
             return from + 1;
         }
-        bool cpu = CpuSkinned(first);
+        bool cpu = CpuSkinned(first), mirrored = Mirrored(first);
         int end = from + 1;
         while (end < m_Opaque.Count && m_Opaque[end] is SkinnedMeshRenderer next && next.SharedMesh == first.SharedMesh
             && SkinBones(next) == bones && CullsBackFaces(next.SharedMaterial) == cull && next.SharedMaterial?.AlphaMode != AlphaMode.Mask
-            && InSet(next, set) && CpuSkinned(next) == cpu)
+            && InSet(next, set) && CpuSkinned(next) == cpu && Mirrored(next) == mirrored)
         {
             end++;
         }
@@ -265,6 +267,7 @@ public sealed unsafe partial class GlRenderer
         if (Drawable(mesh) is GlMesh g)
         {
             m_State.CullFace(cull);
+            m_State.FrontFace(!Mirrored(m_Opaque[from]));
             m_State.UseProgram(plain.Program);
             DrawStreamedCopies(plain, g, mesh, CollectionsMarshal.AsSpan(m_Opaque)[from..to], skins: true);
         }
@@ -281,6 +284,7 @@ public sealed unsafe partial class GlRenderer
         }
         if (Drawable(mesh) is GlMesh g)
         {
+            m_State.FrontFace(!Mirrored(m_Opaque[from]));
             m_State.UseProgram(bp.Program);
             DrawSkinRun(bp, g, mesh, m_Opaque, from, to, SkinBones(m_Opaque[from]));
         }
@@ -288,13 +292,14 @@ public sealed unsafe partial class GlRenderer
     }
 
     // Draws the first `count` matrices of the instance data with one mesh: batched or instanced when it can.
-    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, bool cull)
+    private void FlushShadowRun(Mesh? mesh, int count, GlProgram plain, bool cull, bool mirrored)
     {
         if (mesh == null || count == 0)
         {
             return;
         }
         m_State.CullFace(cull);
+        m_State.FrontFace(!mirrored);
         if (count >= MinInstances && StreamsCopies(mesh, cpuSkins: false))
         {
             if (Drawable(mesh) is GlMesh sg)

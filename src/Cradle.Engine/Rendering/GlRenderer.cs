@@ -188,6 +188,7 @@ public sealed unsafe partial class GlRenderer : IRenderer
         }
         GL gl = m_Gl;
         gl.UniformMatrix4(p.Model, 1, false, (float*)&model);
+        m_State.FrontFace(!Mirrors(model));
         m_State.BindVertexArray(g.Vao);
         g.SetDefaults(m_State);
         gl.DrawElements(PrimitiveType.Triangles, (uint)g.IndexCount, DrawElementsType.UnsignedInt, (void*)0);

@@ -28,7 +28,7 @@ internal sealed class GlStateCache
     private uint m_Program, m_Vao, m_ArrayBuffer;
     private bool m_ProgramKnown, m_VaoKnown, m_ArrayBufferKnown;
     private int m_Unit = -1;
-    private int m_Blend = -1, m_DepthMask = -1, m_DepthTest = -1, m_Cull = -1;
+    private int m_Blend = -1, m_DepthMask = -1, m_DepthTest = -1, m_Cull = -1, m_Clockwise = -1;
 
     public GlStateCache(GL gl) => m_Gl = gl;
 
@@ -36,7 +36,7 @@ internal sealed class GlStateCache
     {
         m_ProgramKnown = m_VaoKnown = m_ArrayBufferKnown = false;
         m_Unit = -1;
-        m_Blend = m_DepthMask = m_DepthTest = m_Cull = -1;
+        m_Blend = m_DepthMask = m_DepthTest = m_Cull = m_Clockwise = -1;
         Array.Clear(m_TextureKnown);
         Array.Clear(m_AttribKnown);
     }
@@ -160,6 +160,19 @@ internal sealed class GlStateCache
     public bool CullsFaces => m_Cull == 1;
 
     public void CullFace(bool on) => Toggle(EnableCap.CullFace, on, ref m_Cull);
+
+    /// <summary>Whether front faces are known to run clockwise on screen now.</summary>
+    public bool FrontsClockwise => m_Clockwise != 0;
+
+    /// <summary>Which way front faces run on screen: clockwise (the engine's), or counter-clockwise under a mirroring transform.</summary>
+    public void FrontFace(bool clockwise)
+    {
+        if (m_Clockwise != (clockwise ? 1 : 0))
+        {
+            m_Gl.FrontFace(clockwise ? FrontFaceDirection.CW : FrontFaceDirection.Ccw);
+            m_Clockwise = clockwise ? 1 : 0;
+        }
+    }
 
     /// <summary>The constant value an attribute without an array reads (context state, not vertex-array state).</summary>
     public void VertexAttrib(int location, Vector4 value)

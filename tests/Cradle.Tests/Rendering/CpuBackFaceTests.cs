@@ -25,26 +25,28 @@ public sealed class CpuBackFaceTests : HostTest
 
     // One triangle in clip space (the identity matrix, w = 1 unless a vertex says otherwise through z), a
     // 100-pixel viewport: whether it is kept.
-    public static TheoryData<string, Vector3[], bool> Triangles => new()
+    public static TheoryData<string, Vector3[], bool, bool> Triangles => new()
     {
-        { "clockwise on screen: the front", [new(0, 0, 1), new(0, 0.5f, 1), new(0.5f, 0, 1)], true },
-        { "counter-clockwise: the back", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, 1)], false },
-        { "edge-on", [new(0, 0, 1), new(0.5f, 0, 1), new(1, 0, 1)], true },
-        { "a back sliver within the rounding margin", [new(0, 0, 1), new(0.5f, 0, 1), new(1, 1e-4f, 1)], true },
-        { "a back face reaching behind the eye", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, -1)], true },
-        { "a back face with a vertex on the eye's plane", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, 0)], true },
-        { "not finite", [new(0, 0, 1), new(float.NaN, 0, 1), new(0, 0.5f, 1)], true },
-        { "overflowing", [new(0, 0, 1), new(3e38f, 0, 1), new(0, 3e38f, 1)], true },
+        { "clockwise on screen: the front", [new(0, 0, 1), new(0, 0.5f, 1), new(0.5f, 0, 1)], true, true },
+        { "counter-clockwise: the back", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, 1)], true, false },
+        { "mirrored run: counter-clockwise is the front", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, 1)], false, true },
+        { "mirrored run: clockwise is the back", [new(0, 0, 1), new(0, 0.5f, 1), new(0.5f, 0, 1)], false, false },
+        { "edge-on", [new(0, 0, 1), new(0.5f, 0, 1), new(1, 0, 1)], true, true },
+        { "a back sliver within the rounding margin", [new(0, 0, 1), new(0.5f, 0, 1), new(1, 1e-4f, 1)], true, true },
+        { "a back face reaching behind the eye", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, -1)], true, true },
+        { "a back face with a vertex on the eye's plane", [new(0, 0, 1), new(0.5f, 0, 1), new(0, 0.5f, 0)], true, true },
+        { "not finite", [new(0, 0, 1), new(float.NaN, 0, 1), new(0, 0.5f, 1)], true, true },
+        { "overflowing", [new(0, 0, 1), new(3e38f, 0, 1), new(0, 3e38f, 1)], true, true },
     };
 
     [Theory]
     [MemberData(nameof(Triangles))]
-    public void A_triangle_is_dropped_only_when_it_plainly_shows_its_back(string what, Vector3[] corners, bool kept)
+    public void A_triangle_is_dropped_only_when_it_plainly_shows_its_back(string what, Vector3[] corners, bool clockwise, bool kept)
     {
         // w = z, so a vertex's z puts it before or behind the eye.
         var clip = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0);
         var output = new ushort[3];
-        int count = FrontFaces.Keep(corners, [0, 1, 2], 3, 1, clip, 100, 100, new Vector3[3], output);
+        int count = FrontFaces.Keep(corners, [0, 1, 2], 3, 1, clip, 100, 100, clockwise, new Vector3[3], output);
         Assert.True(kept == (count == 3), what);
     }
 
@@ -56,7 +58,7 @@ public sealed class CpuBackFaceTests : HostTest
         Vector3[] world = [new(0, 0, 1), new(0, 0.5f, 1), new(0.5f, 0, 1), new(1, 1, 1), new(1, 1.5f, 1), new(1.5f, 1, 1)];
         uint[] indices = [0, 1, 2, 0, 2, 1, 0, 1, 3];
         var output = new ushort[18];
-        int count = FrontFaces.Keep(world, indices, 3, 2, clip, 100, 100, new Vector3[6], output);
+        int count = FrontFaces.Keep(world, indices, 3, 2, clip, 100, 100, clockwise: true, new Vector3[6], output);
         Assert.Equal(new ushort[] { 0, 1, 2, 3, 4, 5 }, output[..count]);
     }
 
@@ -169,7 +171,7 @@ public sealed class CpuBackFaceTests : HostTest
     }
 
     /// <summary>A unit cube of 24 vertices, each face wound so that its front is outside.</summary>
-    private static Mesh Cube()
+    internal static Mesh Cube()
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
