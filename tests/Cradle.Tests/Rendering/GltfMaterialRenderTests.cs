@@ -164,6 +164,19 @@ public sealed class GltfMaterialRenderTests
         Assert.Equal(seen, Dominant(view.Draw(Size / 2, Size / 2)));
     }
 
+    [Fact]
+    public void A_node_scaled_by_minus_one_keeps_its_single_sided_front_facing_the_same_way()
+    {
+        // The quad is symmetric in x: mirrored, its front still faces the camera.
+        var b = new GltfBuilder();
+        int m = b.Material(Pbr("""{"doubleSided":false,"pbrMetallicRoughness":{"baseColorFactor":[1,0,0,1]}}"""));
+        b.Root(b.Node(new JsonObject { ["name"] = "quad", ["scale"] = new JsonArray(-1, 1, 1), ["mesh"] = b.Mesh(b.Quad(m, 1, false, false)) }));
+        using var view = new ModelView(b.Bytes(), Size);
+        Assert.Equal('r', Dominant(view.Draw(Size / 2, Size / 2)));
+        view.Model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.Equal('b', Dominant(view.Draw(Size / 2, Size / 2)));
+    }
+
     [Theory]
     [InlineData("\"metallicFactor\":0", true)]
     [InlineData("\"metallicFactor\":1", false)]
