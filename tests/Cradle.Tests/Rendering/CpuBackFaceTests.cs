@@ -140,7 +140,7 @@ public sealed class CpuBackFaceTests : HostTest
             if (!withCpu.AsSpan().SequenceEqual(withGpu))
             {
                 target.Save(Path.Combine(Path.GetTempPath(), "cpu-cull-gpu.png"));
-                Assert.Fail($"frame {frame}: the picture changed ({Differing(withCpu, withGpu)} pixels)");
+                Assert.Fail($"frame {frame}: the picture changed ({GlTarget.Differing(withCpu, withGpu, tolerance: 0)} pixels)");
             }
             Assert.True(culled < all * 0.75, $"frame {frame}: {culled} triangles culled on the cpu against {all}");
         }
@@ -157,8 +157,6 @@ public sealed class CpuBackFaceTests : HostTest
         Assert.True(oneSided < Drawn(cull: false, out byte[] gpuAgain) * 0.75);
         Assert.Equal(gpuAgain, culledAgain);
     }
-
-    private static int Differing(byte[] a, byte[] b) => a.Chunk(4).Zip(b.Chunk(4)).Count(p => !p.First.AsSpan().SequenceEqual(p.Second));
 
     /// <summary>A square in the xy plane, its front towards −z.</summary>
     private static Mesh Square(float half)

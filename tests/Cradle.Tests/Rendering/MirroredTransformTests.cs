@@ -49,6 +49,8 @@ public sealed class MirroredTransformTests : HostTest
         GlRenderer.SkinOnCpu = path == "run on the cpu";
         Mesh cube = CpuBackFaceTests.Cube();
         Mesh baked = BakedMirror(cube);
+        // One skinned mesh a source, so skins of one source share it and draw as a run.
+        Mesh skinnedCube = Skinned(cube), skinnedBaked = Skinned(baked);
         byte[] Draw(bool byScale)
         {
             SceneGraph.Clear();
@@ -83,7 +85,7 @@ public sealed class MirroredTransformTests : HostTest
                     n.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = material, CastShadows = true, ReceiveShadows = true });
                     continue;
                 }
-                Mesh skinned = mirrored && !byScale ? Skinned(baked) : Skinned(cube);
+                Mesh skinned = mirrored && !byScale ? skinnedBaked : skinnedCube;
                 var bone = new Node("bone", n);
                 new Node("skin", n).AddComponent(new SkinnedMeshRenderer { SharedMesh = skinned, SharedMaterial = material, Bones = [bone], CastShadows = true });
             }
@@ -92,37 +94,20 @@ public sealed class MirroredTransformTests : HostTest
         }
 
         byte[] scaled = Draw(byScale: true), mirroredMesh = Draw(byScale: false);
-        int differing = Differing(scaled, mirroredMesh);
+        // The same triangle wound the other way may round its last bit differently.
+        int differing = GlTarget.Differing(scaled, mirroredMesh);
         Assert.True(differing <= 4, $"{differing} pixels differ ({path})");
         Assert.Contains(scaled.Chunk(4), p => p[0] > 150 && p[2] < 100);
     }
 
-    private static readonly Dictionary<Mesh, Mesh> s_Skinned = [];
-
-    // One skinned mesh a source, so skins of one source share it and draw as a run.
+    /// <summary>The source with every vertex weighted to one bone.</summary>
     private static Mesh Skinned(Mesh source)
     {
-        if (!s_Skinned.TryGetValue(source, out Mesh? mesh))
-        {
-            mesh = new Mesh();
-            mesh.SetVertices(source.Positions.AsSpan(0, source.VertexCount));
-            mesh.SetNormals(source.Normals.AsSpan(0, source.VertexCount));
-            mesh.SetTriangles(source.Indices.AsSpan(0, source.IndexCount));
-            mesh.SetSkin(new Vector4[source.VertexCount], Enumerable.Repeat(new Vector4(1, 0, 0, 0), source.VertexCount).ToArray(), [Matrix4x4.Identity]);
-            s_Skinned[source] = mesh;
-        }
+        var mesh = new Mesh();
+        mesh.SetVertices(source.Positions.AsSpan(0, source.VertexCount));
+        mesh.SetNormals(source.Normals.AsSpan(0, source.VertexCount));
+        mesh.SetTriangles(source.Indices.AsSpan(0, source.IndexCount));
+        mesh.SetSkin(new Vector4[source.VertexCount], Enumerable.Repeat(new Vector4(1, 0, 0, 0), source.VertexCount).ToArray(), [Matrix4x4.Identity]);
         return mesh;
-    }
-
-    // Pixels differing by more than rounding: the same triangle wound the other way may interpolate its last bit differently.
-    private static int Differing(byte[] a, byte[] b)
-    {
-        int differing = 0;
-        for (int i = 0; i < a.Length; i += 4)
-        {
-            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
-            differing += d > 2 ? 1 : 0;
-        }
-        return differing;
     }
 }

@@ -146,19 +146,6 @@ public sealed class SceneRenderingTests : HostTest
         return target.Read();
     }
 
-    // Pixels of two RGBA pictures that differ by more than rounding: skinning on the CPU and on the GPU may
-    // differ in the last bit of a vertex, which moves at most a few edge pixels, by a little.
-    private static int Differing(byte[] a, byte[] b)
-    {
-        int differing = 0;
-        for (int i = 0; i < a.Length; i += 4)
-        {
-            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
-            differing += d > 2 ? 1 : 0;
-        }
-        return differing;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -248,7 +235,7 @@ public sealed class SceneRenderingTests : HostTest
 
         foreach (bool together in new[] { true, false })
         {
-            int differing = Differing(Draw(onCpu: false, together), Draw(onCpu: true, together));
+            int differing = GlTarget.Differing(Draw(onCpu: false, together), Draw(onCpu: true, together));
             Assert.True(differing <= 4, $"{differing} pixels differ (together {together})");
         }
     }
@@ -292,7 +279,7 @@ public sealed class SceneRenderingTests : HostTest
         var (gpu, gpuCulled) = Draw(onCpu: false);
         var (cpu, cpuCulled) = Draw(onCpu: true);
         Assert.Equal((0, 1), (gpuCulled, cpuCulled));
-        Assert.True(Differing(gpu, cpu) <= 4, $"{Differing(gpu, cpu)} pixels differ");
+        Assert.True(GlTarget.Differing(gpu, cpu) <= 4, $"{GlTarget.Differing(gpu, cpu)} pixels differ");
         (byte R, byte G, byte B) At(int x) => (cpu[(Size / 2 * Size + x) * 4], cpu[(Size / 2 * Size + x) * 4 + 1], cpu[(Size / 2 * Size + x) * 4 + 2]);
         // Ground pixels at x = −1.9 (the left skin's shadow) and 1.5 (lit), on the plane z = 1.
         int Ground(float x) => (int)MathF.Round(Size / 2f + x / (MathF.Tan(MathF.PI / 6) * 6) * Size / 2f);
@@ -568,7 +555,7 @@ public sealed class SceneRenderingTests : HostTest
             {
                 var cpu = Draw(onCpu: true, cached);
                 Assert.Contains(cpu.Errors, e => e.Contains("index past", StringComparison.Ordinal));
-                int differing = Differing(gpu.Picture, cpu.Picture);
+                int differing = GlTarget.Differing(gpu.Picture, cpu.Picture);
                 Assert.True(differing <= 4, $"{differing} pixels differ (cached {cached})");
             }
             // The scene drew: the see-through skin over the ground.

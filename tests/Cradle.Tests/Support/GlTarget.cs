@@ -63,6 +63,22 @@ public sealed class GlTarget : IDisposable
         return (p[o], p[o + 1], p[o + 2], p[o + 3]);
     }
 
+    /// <summary>
+    /// Pixels of two RGBA read-backs whose colour differs by more than <paramref name="tolerance"/> levels in
+    /// a channel: two ways of drawing the same thing may round the last bit of a vertex differently, which
+    /// moves at most a few edge pixels, by a little.
+    /// </summary>
+    public static int Differing(byte[] a, byte[] b, int tolerance = 2)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            differing += d > tolerance ? 1 : 0;
+        }
+        return differing;
+    }
+
     /// <summary>Writes the last read-back as a PNG (for looking at a failure).</summary>
     public void Save(string path) => PngFile.Write(path, m_Pixels ?? Read(), Width, Height);
 
