@@ -10,6 +10,7 @@ namespace Cradle.Engine.Rendering;
 public sealed partial class GlRenderer
 {
     private const int DepthBits = 18;
+    private const ulong MirrorBit = 1ul << 19;
 
     private readonly List<MeshRenderer> m_Opaque = [];
     private readonly List<MeshRenderer> m_Visible = [];
@@ -116,8 +117,7 @@ public sealed partial class GlRenderer
         ulong material = (ulong)((r.SharedMaterial == null ? 0 : RuntimeHelpers.GetHashCode(r.SharedMaterial)) & 0xFFFF);
         ulong meshId = (ulong)(RuntimeHelpers.GetHashCode(mesh) & 0xFFFF);
         ulong d = (ulong)(Math.Clamp(depth, 0f, 1f) * ((1 << DepthBits) - 1));
-        ulong mirrored = Mirrored(r) ? 1u : 0u;
-        return (program << 54) | (flags << 52) | (material << 36) | (meshId << 20) | (mirrored << 19) | (d << 1) | (inView ? 1u : 0u);
+        return (program << 54) | (flags << 52) | (material << 36) | (meshId << 20) | (Mirrored(r) ? MirrorBit : 0) | (d << 1) | (inView ? 1u : 0u);
     }
 
     private static void Grow(ref ulong[] keys, ref MeshRenderer[] items, int count)
@@ -140,13 +140,12 @@ public sealed partial class GlRenderer
             if (Instanceable(r))
             {
                 // Same program, light and shadow state (the key's top bits), mesh and material, and the
-                // same way round: a mirrored copy's fronts run the other way on screen.
-                ulong state = m_VisibleKeys[i] >> 52;
+                // same way round (the key's mirror bit): a mirrored copy's fronts run the other way on screen.
+                ulong state = m_VisibleKeys[i] >> 52, mirrored = m_VisibleKeys[i] & MirrorBit;
                 int bones = SkinBones(r);
-                bool mirrored = Mirrored(r);
-                while (end < n && m_VisibleKeys[end] >> 52 == state && m_Visible[end].SharedMesh == r.SharedMesh
-                    && m_Visible[end].SharedMaterial == r.SharedMaterial && Instanceable(m_Visible[end]) && SkinBones(m_Visible[end]) == bones
-                    && Mirrored(m_Visible[end]) == mirrored)
+                while (end < n && m_VisibleKeys[end] >> 52 == state && (m_VisibleKeys[end] & MirrorBit) == mirrored
+                    && m_Visible[end].SharedMesh == r.SharedMesh && m_Visible[end].SharedMaterial == r.SharedMaterial
+                    && Instanceable(m_Visible[end]) && SkinBones(m_Visible[end]) == bones)
                 {
                     end++;
                 }

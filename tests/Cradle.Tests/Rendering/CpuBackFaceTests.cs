@@ -73,7 +73,7 @@ public sealed class CpuBackFaceTests : HostTest
         lightNode.AddComponent(new Light { SoftShadows = true });
         var ground = new Node("ground") { LocalPosition = new Vector3(0, -1, 0) };
         ground.SetLocalEulerAngles(new Vector3(90, 0, 0));
-        ground.AddComponent(new MeshRenderer { SharedMesh = Square(6), SharedMaterial = new Material(null) { Color = Vector4.One } });
+        ground.AddComponent(new MeshRenderer { SharedMesh = Scene.SceneRenderingTests.Quad(6), SharedMaterial = new Material(null) { Color = Vector4.One } });
 
         Mesh cube = Cube();
         var solid = new Material(null) { Color = new Vector4(0.9f, 0.5f, 0.2f, 1), DoubleSided = false };
@@ -87,7 +87,7 @@ public sealed class CpuBackFaceTests : HostTest
             nodes.Add(n);
         }
         // An open mesh seen from both sides, and skins.
-        Mesh square = Square(0.5f);
+        Mesh square = Scene.SceneRenderingTests.Quad(0.5f);
         var open = new Node("open") { LocalPosition = new Vector3(0, 0.5f, -1.5f) };
         open.AddComponent(new MeshRenderer { SharedMesh = square, SharedMaterial = solid });
         var open2 = new Node("open2") { LocalPosition = new Vector3(1, 0.5f, -1.5f) };
@@ -158,16 +158,6 @@ public sealed class CpuBackFaceTests : HostTest
         Assert.Equal(gpuAgain, culledAgain);
     }
 
-    /// <summary>A square in the xy plane, its front towards −z.</summary>
-    private static Mesh Square(float half)
-    {
-        var m = new Mesh();
-        m.SetVertices([new(-half, -half, 0), new(half, -half, 0), new(half, half, 0), new(-half, half, 0)]);
-        m.SetNormals([new(0, 0, -1), new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)]);
-        m.SetTriangles([0, 2, 1, 0, 3, 2]);
-        return m;
-    }
-
     /// <summary>A unit cube of 24 vertices, each face wound so that its front is outside.</summary>
     internal static Mesh Cube()
     {
@@ -184,7 +174,7 @@ public sealed class CpuBackFaceTests : HostTest
                 positions.Add((n + u * su + v * sv) * 0.5f);
                 normals.Add(n);
             }
-            // The front as the square above has it: cross(b − a, c − a) along the outside normal.
+            // The front as SceneRenderingTests.Quad has it: cross(b − a, c − a) along the outside normal.
             bool outward = Vector3.Dot(Vector3.Cross(positions[(int)s + 2] - positions[(int)s], positions[(int)s + 1] - positions[(int)s]), n) > 0;
             indices.AddRange(outward ? [s, s + 2, s + 1, s, s + 3, s + 2] : [s, s + 1, s + 2, s, s + 2, s + 3]);
         }

@@ -33,7 +33,8 @@ public sealed class SceneRenderingTests : HostTest
     // Pixel column of world x on the plane z = 0, seen by the test camera (60° fov, square target).
     private static int Column(float x) => (int)MathF.Round(Size / 2f + x / (MathF.Tan(MathF.PI / 6) * 5) * Size / 2f);
 
-    private static Mesh Quad(float half, bool normals = true, bool uv2 = false)
+    /// <summary>A square in the xy plane, its front towards −z (clockwise as the camera at −z sees it).</summary>
+    internal static Mesh Quad(float half, bool normals = true, bool uv2 = false)
     {
         var m = new Mesh();
         m.SetVertices([new(-half, -half, 0), new(half, -half, 0), new(half, half, 0), new(-half, half, 0)]);
